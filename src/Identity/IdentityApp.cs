@@ -1,0 +1,46 @@
+namespace Identity;
+
+/// <summary>The app-wide entry point: configures the default instance and checks that it can be used.</summary>
+public static class IdentityApp
+{
+    private static IdentityAuth? _default;
+
+    internal static IdentityAuth Default =>
+        Volatile.Read(ref _default)
+        ?? throw new InvalidOperationException("IdentityApp.Configure must be called before the default instance is used.");
+
+    /// <summary>Makes the default instance from these options; an instance made earlier is disposed.</summary>
+    public static void Configure(IdentityOptions options)
+    {
+        var previous = Interlocked.Exchange(ref _default, new IdentityAuth(options));
+        previous?.Dispose();
+    }
+
+    /// <summary>
+    /// Checks the default instance's configuration and, when it is usable, signs the saved user back in so that
+    /// <see cref="IdentityAuth.CurrentUser"/> is known once this completes.
+    /// </summary>
+    public static async Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        if (Volatile.Read(ref _default) is not { } auth)
+        {
+            return DependencyStatus.UnavailableMissingApiKey;
+        }
+        var status = await auth.CheckDependenciesAsync();
+        if (status != DependencyStatus.Available)
+        {
+            return status;
+        }
+        try
+        {
+            await auth.RestoreAsync();
+        }
+        catch (IdentityException e)
+        {
+            // The kit is usable even when the service cannot be reached now: the saved user stays signed
+            // in and the next call that needs a token tries again.
+            auth.Options.Log?.Invoke($"Could not restore the saved sign-in: {e.Message}");
+        }
+        return status;
+    }
+}

@@ -1,0 +1,249 @@
+using Identity.Events;
+using Identity.Protocol;
+using Identity.Session;
+
+namespace Identity;
+
+/// <summary>
+/// One authentication instance: signs users up, in and out against the identity service, keeps the
+/// signed-in user in the session file of its data folder and reports every change of sign-in state.
+/// </summary>
+public sealed class IdentityAuth : IDisposable
+{
+    private readonly IdentityOptions _options;
+    private readonly DependencyStatus _status;
+    private readonly IdentityRestClient? _rest;
+    private readonly SessionStore _session;
+    private readonly ThreadPoolEventQueue _notifications = new();
+    private readonly Lock _gate = new();
+    private EventHandler[] _handlers = [];
+    private IdentityUser? _current;
+    private bool _disposed;
+
+    public IdentityAuth(IdentityOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+        _status = IdentityEndpoints.TryCreate(options, out var endpoints);
+        _rest = endpoints is null ? null : new IdentityRestClient(endpoints, options);
+        _session = new SessionStore(options.DataDirectory);
+    }
+
+    /// <summary>The instance made from the options given to <see cref="IdentityApp.Configure"/>.</summary>
+    public static IdentityAuth DefaultInstance => IdentityApp.Default;
+
+    /// <summary>The signed-in user, or null when nobody is signed in.</summary>
+    public IdentityUser? CurrentUser
+    {
+        get { lock (_gate) { return _current; } }
+    }
+
+    /// <summary>
+    /// Raised once for each new handler with the state at that moment, then on every sign-in, sign-out and
+    /// change of user (never on a mere token renewal); always on a thread-pool thread, never in the caller's call.
+    /// </summary>
+    public event EventHandler? StateChanged
+    {
+        add
+        {
+            if (value is null)
+            {
+                return;
+            }
+            lock (_gate)
+            {
+                _handlers = [.. _handlers, value];
+                _notifications.Post(() => value(this, EventArgs.Empty));
+            }
+        }
+        remove
+        {
+            lock (_gate)
+            {
+                var index = Array.LastIndexOf(_handlers, value);
+                if (index >= 0)
+                {
+                    _handlers = [.. _handlers[..index], .. _handlers[(index + 1)..]];
+                }
+            }
+        }
+    }
+
+    internal IdentityOptions Options => _options;
+
+    internal TimeProvider Time => _options.Time;
+
+    internal IdentityRestClient Rest
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _rest ?? throw new IdentityException(IdentityErrorCodes.NotConfigured);
+        }
+    }
+
+    internal string SessionFilePath => _session.FilePath;
+
+    public Task<DependencyStatus> CheckDependenciesAsync() => Task.FromResult(_status);
+
+    /// <summary>
+    /// Signs the user of the session file back in: renews the token and looks the account up. A refusal that
+    /// means the user is signed out leaves nobody signed in; a failure to reach the service keeps the saved
+    /// user signed in and is thrown.
+    /// </summary>
+    public async Task RestoreAsync(CancellationToken cancellationToken = default)
+    {
+        _ = Rest;
+        IdentityUser user;
+        lock (_gate)
+        {
+            if (_current is not null || _session.Load() is not { } saved)
+            {
+                return;
+            }
+            user = new IdentityUser(this, saved.UserId, saved.Email, false, saved.RefreshToken);
+            InstallLocked(user, save: false);
+        }
+        Log("Restoring the saved sign-in");
+        await user.ReloadAsync(cancellationToken);
+    }
+
+    public async Task<AuthResult> CreateUserWithEmailAndPasswordAsync(
+        string email, string password, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(email);
+        ArgumentNullException.ThrowIfNull(password);
+        var asked = Time.GetUtcNow();
+        var reply = await Rest.SignUpAsync(email, password, cancellationToken);
+        var user = new IdentityUser(this, reply.LocalId, reply.Email, false, reply.RefreshToken);
+        user.SetIdToken(reply.IdToken, asked + TimeSpan.FromSeconds(reply.ExpiresIn));
+        Install(user);
+        Log("Signed up a new user");
+        return new AuthResult(user);
+    }
+
+    public async Task<AuthResult> SignInWithEmailAndPasswordAsync(
+        string email, string password, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(email);
+        ArgumentNullException.ThrowIfNull(password);
+        var asked = Time.GetUtcNow();
+        var reply = await Rest.SignInAsync(email, password, cancellationToken);
+        // The sign-in reply does not say whether the address is verified; the account record does.
+        var lookup = await Rest.LookupAsync(reply.IdToken, cancellationToken);
+        var account = lookup.Users?.FirstOrDefault(a => a.LocalId == reply.LocalId)
+            ?? throw new IdentityException(IdentityErrorCodes.UserNotFound);
+        if (account.Disabled)
+        {
+            throw new IdentityException(IdentityErrorCodes.UserDisabled);
+        }
+        var user = new IdentityUser(this, reply.LocalId, account.Email ?? reply.Email, account.EmailVerified, reply.RefreshToken);
+        user.SetIdToken(reply.IdToken, asked + TimeSpan.FromSeconds(reply.ExpiresIn));
+        Install(user);
+        Log("Signed in");
+        return new AuthResult(user);
+    }
+
+    /// <summary>Signs the current user out and deletes the session file.</summary>
+    public void SignOut()
+    {
+        lock (_gate)
+        {
+            _session.Delete();
+            if (_current is null)
+            {
+                return;
+            }
+            _current = null;
+            PublishLocked();
+        }
+        Log("Signed out");
+    }
+
+    internal bool IsCurrent(IdentityUser user)
+    {
+        lock (_gate)
+        {
+            return ReferenceEquals(_current, user);
+        }
+    }
+
+    internal void SignOutIfCurrent(IdentityUser user)
+    {
+        lock (_gate)
+        {
+            if (!ReferenceEquals(_current, user))
+            {
+                return;
+            }
+            _session.Delete();
+            _current = null;
+            PublishLocked();
+        }
+        Log("The service no longer accepts the saved sign-in; signed out");
+    }
+
+    internal void SaveIfCurrent(IdentityUser user)
+    {
+        lock (_gate)
+        {
+            if (ReferenceEquals(_current, user))
+            {
+                _session.Save(RecordOf(user));
+            }
+        }
+    }
+
+    private void Install(IdentityUser user)
+    {
+        lock (_gate)
+        {
+            InstallLocked(user, save: true);
+        }
+    }
+
+    private void InstallLocked(IdentityUser user, bool save)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (save)
+        {
+            _session.Save(RecordOf(user));
+        }
+        _current = user;
+        PublishLocked();
+    }
+
+    private void PublishLocked()
+    {
+        var handlers = _handlers;
+        if (handlers.Length == 0)
+        {
+            return;
+        }
+        _notifications.Post(() =>
+        {
+            foreach (var handler in handlers)
+            {
+                handler(this, EventArgs.Empty);
+            }
+        });
+    }
+
+    private static SessionRecord RecordOf(IdentityUser user) => new(user.UserId, user.Email, user.RefreshToken);
+
+    private void Log(string line) => _options.Log?.Invoke(line);
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            _disposed = true;
+            _handlers = [];
+        }
+        _rest?.Dispose();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Identity.Session;
+
+internal sealed record SessionRecord(string UserId, string Email, string RefreshToken);

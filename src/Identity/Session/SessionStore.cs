@@ -1,0 +1,86 @@
+using System.Text.Json;
+
+namespace Identity.Session;
+
+// The signed-in user's file. It holds a refresh token, so it is readable by the user alone from the
+// moment it exists, and it is replaced by rename so that a crash never leaves half a file behind.
+internal sealed class SessionStore
+{
+    public const string FileName = "identity-session.json";
+
+    private readonly string _directory;
+
+    public SessionStore(string directory)
+    {
+        _directory = directory;
+        FilePath = Path.Combine(directory, FileName);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The saved user, or null when there is none or the file cannot be understood (it is then removed).</summary>
+    public SessionRecord? Load()
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(FilePath);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+        SessionRecord? record;
+        try
+        {
+            record = JsonSerializer.Deserialize(text, SessionJson.Default.SessionRecord);
+        }
+        catch (JsonException)
+        {
+            record = null;
+        }
+        if (record is { UserId.Length: > 0, RefreshToken.Length: > 0 })
+        {
+            return record;
+        }
+        // A file that cannot sign anyone in again only stands in the way of the next sign-in.
+        Delete();
+        return null;
+    }
+
+    public void Save(SessionRecord record)
+    {
+        Directory.CreateDirectory(_directory);
+        var temporary = Path.Combine(_directory, $".{FileName}.{Guid.NewGuid():N}.tmp");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        try
+        {
+            using (var stream = new FileStream(temporary, options))
+            {
+                JsonSerializer.Serialize(stream, record, SessionJson.Default.SessionRecord);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
+    }
+
+    public void Delete()
+    {
+        if (Directory.Exists(_directory))
+        {
+            File.Delete(FilePath);
+        }
+    }
+}
