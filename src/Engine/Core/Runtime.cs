@@ -44,6 +44,9 @@ public sealed class Runtime
 
     public TweenRunner Tweens { get; }
 
+    /// <summary>The platform services this runtime's components reach (stores, HTTP, clocks, toasts, ...).</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>The input stage of the frame; the UI layer plugs its router in here.</summary>
     public IFrameStage? Input { get; set; }
 
