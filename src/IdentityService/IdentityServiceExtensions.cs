@@ -1,0 +1,54 @@
+using IdentityService.Accounts;
+using IdentityService.Http;
+using IdentityService.Storage;
+using IdentityService.Tokens;
+using IdentityService.Verification;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace IdentityService;
+
+/// <summary>Registers the local identity service and maps its routes into a host.</summary>
+public static class IdentityServiceExtensions
+{
+    /// <summary>Registers the service's parts, with <see cref="IdentitySigningKeys"/> and <see cref="IdentityOperator"/> as singletons.</summary>
+    public static IServiceCollection AddIdentityService(this IServiceCollection services, IdentityServiceOptions options)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton<IdentityDatabase>();
+        services.AddSingleton(_ => new IdentitySigningKeys(options));
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<RefreshTokenStore>();
+        services.AddSingleton<OobCodeStore>();
+        services.AddSingleton<IdTokens>();
+        services.AddSingleton<SignInThrottle>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<VerificationMailer>();
+        services.AddSingleton<VerificationService>();
+        services.AddSingleton<IdentityOperator>();
+        return services;
+    }
+
+    /// <summary>
+    /// Maps the protocol's routes at their emulator-form addresses, the key set, the verification page and the
+    /// loopback-only listing of pending codes. Creates the signing key and the database now, so a bad data folder
+    /// fails the start rather than the first request.
+    /// </summary>
+    public static IEndpointRouteBuilder MapIdentityService(this IEndpointRouteBuilder endpoints)
+    {
+        endpoints.ServiceProvider.GetRequiredService<IdentityDatabase>();
+        endpoints.ServiceProvider.GetRequiredService<IdentitySigningKeys>();
+        var apiKey = new ApiKeyFilter(endpoints.ServiceProvider.GetRequiredService<IdentityServiceOptions>());
+
+        var accounts = endpoints.MapGroup("/identitytoolkit.googleapis.com/v1");
+        accounts.AddEndpointFilter(apiKey).AddEndpointFilter<RouteGroupBuilder, IdentityErrorFilter>();
+        AccountsEndpoints.Map(accounts);
+
+        var secureToken = endpoints.MapGroup("/securetoken.googleapis.com/v1");
+        secureToken.AddEndpointFilter(apiKey).AddEndpointFilter<RouteGroupBuilder, IdentityErrorFilter>();
+        SecureTokenEndpoints.Map(secureToken);
+
+        PublicEndpoints.Map(endpoints);
+        EmulatorEndpoints.Map(endpoints);
+        return endpoints;
+    }
+}

@@ -1,0 +1,17 @@
+namespace IdentityService;
+
+/// <summary>Where the local identity service keeps its data, and the key and project it answers to.</summary>
+public sealed class IdentityServiceOptions
+{
+    /// <summary>The folder that holds the signing key, the accounts database and the <c>outbox/</c> of verification mails.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The API key every protocol call must carry as <c>?key=</c>.</summary>
+    public string ApiKey { get; init; } = "usdtseller-local-key";
+
+    /// <summary>The project named in the tokens' issuer and audience.</summary>
+    public string ProjectId { get; init; } = "usdtseller-local";
+
+    /// <summary>The clock for token lifetimes, code expiry and sign-in throttling.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+}

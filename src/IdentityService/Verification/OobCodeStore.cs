@@ -1,0 +1,102 @@
+using IdentityService.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace IdentityService.Verification;
+
+/// <summary>
+/// The <c>oob_codes</c> table. Codes are kept as issued, not hashed: they are 256 random bits, live a day, work once,
+/// and the pending-code listing and the outbox have to show them anyway.
+/// </summary>
+internal sealed class OobCodeStore(IdentityDatabase database)
+{
+    private const string Columns = "code, local_id, email, request_type, link, created_at, expires_at";
+
+    public async Task AddAsync(OobCode code, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO oob_codes (" + Columns + ") VALUES ($code, $id, $email, $type, $link, $created, $expires)";
+        command.Parameters.AddWithValue("$code", code.Code);
+        command.Parameters.AddWithValue("$id", code.LocalId);
+        command.Parameters.AddWithValue("$email", code.Email);
+        command.Parameters.AddWithValue("$type", code.RequestType);
+        command.Parameters.AddWithValue("$link", code.Link);
+        command.Parameters.AddWithValue("$created", code.CreatedAt);
+        command.Parameters.AddWithValue("$expires", code.ExpiresAt);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Unused, unexpired codes, oldest first; only those for <paramref name="email"/> when it is given.</summary>
+    public async Task<IReadOnlyList<OobCode>> PendingAsync(long nowMs, string? email, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT " + Columns + """
+             FROM oob_codes WHERE used_at IS NULL AND expires_at > $now AND ($email IS NULL OR email = $email)
+             ORDER BY created_at, rowid
+            """;
+        command.Parameters.AddWithValue("$now", nowMs);
+        command.Parameters.AddWithValue("$email", (object?)email ?? DBNull.Value);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var codes = new List<OobCode>();
+        while (await reader.ReadAsync(ct))
+        {
+            codes.Add(new OobCode(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3),
+                reader.GetString(4), reader.GetInt64(5), reader.GetInt64(6)));
+        }
+
+        return codes;
+    }
+
+    /// <summary>Uses the code up and marks its account's address verified, in one transaction.</summary>
+    public async Task<(ConsumeOutcome Outcome, string? LocalId)> ConsumeAsync(string code, long nowMs, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
+        await using var find = connection.CreateCommand();
+        find.Transaction = transaction;
+        find.CommandText = """
+            SELECT c.local_id, c.expires_at, c.used_at, u.disabled
+            FROM oob_codes c JOIN users u ON u.local_id = c.local_id WHERE c.code = $code
+            """;
+        find.Parameters.AddWithValue("$code", code);
+        string localId;
+        await using (var reader = await find.ExecuteReaderAsync(ct))
+        {
+            if (!await reader.ReadAsync(ct) || !reader.IsDBNull(2))
+            {
+                return (ConsumeOutcome.Invalid, null);
+            }
+
+            if (reader.GetInt64(1) <= nowMs)
+            {
+                return (ConsumeOutcome.Expired, null);
+            }
+
+            if (reader.GetInt64(3) != 0)
+            {
+                return (ConsumeOutcome.UserDisabled, null);
+            }
+
+            localId = reader.GetString(0);
+        }
+
+        await using var use = connection.CreateCommand();
+        use.Transaction = transaction;
+        use.CommandText = "UPDATE oob_codes SET used_at = $now WHERE code = $code AND used_at IS NULL";
+        use.Parameters.AddWithValue("$now", nowMs);
+        use.Parameters.AddWithValue("$code", code);
+        if (await use.ExecuteNonQueryAsync(ct) != 1)
+        {
+            return (ConsumeOutcome.Invalid, null);
+        }
+
+        await using var verify = connection.CreateCommand();
+        verify.Transaction = transaction;
+        verify.CommandText = "UPDATE users SET email_verified = 1 WHERE local_id = $id";
+        verify.Parameters.AddWithValue("$id", localId);
+        await verify.ExecuteNonQueryAsync(ct);
+        await transaction.CommitAsync(ct);
+        return (ConsumeOutcome.Applied, localId);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Extensions.Logging;
+
+namespace IdentityService.Verification;
+
+/// <summary>
+/// "Sends" a verification mail the only way a local service can: the link goes to the log, and a small mail file
+/// goes to <c>outbox/</c> in the data folder for a person or a test to open.
+/// </summary>
+internal sealed class VerificationMailer(IdentityServiceOptions options, ILogger<VerificationMailer> logger)
+{
+    public async Task SendAsync(string email, string link, DateTimeOffset now, CancellationToken ct)
+    {
+        logger.LogInformation("Verification link for {Email}: {Link}", email, link);
+
+        var outbox = Path.Combine(options.DataDirectory, "outbox");
+        Directory.CreateDirectory(outbox);
+        var name = string.Create(CultureInfo.InvariantCulture,
+            $"{now.UtcDateTime:yyyyMMdd'T'HHmmssfff'Z'}-{SafeName(email)}-{RandomNumberGenerator.GetHexString(6, lowercase: true)}.eml");
+        var mail = string.Join("\r\n",
+            "From: USDT Seller <no-reply@usdtseller.local>",
+            $"To: <{email}>",
+            "Subject: Verify your email for USDT Seller",
+            "Date: " + now.ToString("r", CultureInfo.InvariantCulture),
+            "Content-Type: text/plain; charset=utf-8",
+            "",
+            "Follow this link to verify your email address.",
+            "",
+            link,
+            "",
+            "If you didn't ask to verify this address, you can ignore this email.",
+            "");
+        await File.WriteAllTextAsync(Path.Combine(outbox, name), mail, Encoding.UTF8, ct);
+    }
+
+    // Only letters, digits and dashes reach the file name, so no address can name a folder or climb out of the outbox.
+    internal static string SafeName(string email)
+    {
+        var safe = new StringBuilder(Math.Min(email.Length, 64));
+        foreach (var c in email)
+        {
+            if (safe.Length == 64)
+            {
+                break;
+            }
+
+            safe.Append(c switch
+            {
+                >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '-' => c,
+                '@' => '-',
+                _ => '_',
+            });
+        }
+
+        return safe.ToString();
+    }
+}
