@@ -88,8 +88,8 @@ public sealed class IdentityAuth : IDisposable
 
     /// <summary>
     /// Signs the user of the session file back in: renews the token and looks the account up. A refusal that
-    /// means the user is signed out leaves nobody signed in; a failure to reach the service keeps the saved
-    /// user signed in and is thrown.
+    /// means the user is signed out leaves nobody signed in and the file deleted; any other failure (such as
+    /// no connection) keeps the saved user signed in and is thrown.
     /// </summary>
     public async Task RestoreAsync(CancellationToken cancellationToken = default)
     {
@@ -105,7 +105,14 @@ public sealed class IdentityAuth : IDisposable
             InstallLocked(user, save: false);
         }
         Log("Restoring the saved sign-in");
-        await user.ReloadAsync(cancellationToken);
+        try
+        {
+            await user.ReloadAsync(cancellationToken);
+        }
+        catch (IdentityException e) when (IdentityErrorCodes.MeansSignedOut(e.Code))
+        {
+            // The reload has signed the saved user out: that is the answer, not a failure.
+        }
     }
 
     public async Task<AuthResult> CreateUserWithEmailAndPasswordAsync(

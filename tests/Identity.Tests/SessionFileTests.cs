@@ -1,0 +1,85 @@
+using Identity.Tests.Support;
+
+namespace Identity.Tests;
+
+public sealed class SessionFileTests : IdentityServiceTest
+{
+    [Fact]
+    public async Task SessionFileHoldsTheUserButNoPasswordAndOnlyItsOwnerMayReadIt()
+    {
+        var user = await SignUpAsync(NewAuth());
+
+        var text = await File.ReadAllTextAsync(SessionFile);
+        Assert.Contains(user.UserId, text);
+        Assert.Contains(user.Email, text);
+        Assert.DoesNotContain(Password, text);
+        Assert.Equal([Path.GetFileName(SessionFile)], Directory.GetFiles(KitDirectory).Select(Path.GetFileName));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SessionFile));
+        }
+    }
+
+    [Fact]
+    public async Task ASecondInstanceOnTheSameFolderRestoresTheVerifiedUser()
+    {
+        var first = NewAuth();
+        var user = await SignUpAsync(first);
+        await user.SendEmailVerificationAsync();
+        Assert.True(await Service.Operator.ApplyLatestVerificationLinkAsync(user.Email));
+        first.Dispose();
+
+        var restarted = NewAuth();
+        Assert.Null(restarted.CurrentUser);
+        await restarted.RestoreAsync();
+
+        var restored = Assert.IsType<IdentityUser>(restarted.CurrentUser);
+        Assert.Equal(user.UserId, restored.UserId);
+        Assert.Equal(user.Email, restored.Email);
+        Assert.True(restored.IsEmailVerified);
+        Assert.True(restored.IsValid());
+        await restored.SendEmailVerificationAsync();
+    }
+
+    [Fact]
+    public async Task RestoreWithoutASessionFileLeavesNobodySignedIn()
+    {
+        var auth = NewAuth();
+
+        await auth.RestoreAsync();
+
+        Assert.Null(auth.CurrentUser);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("""{"userId":"u1","email":"asha@example.com"}""")]
+    [InlineData("""{"userId":"u1","email":"asha@example.com","refreshToken":"forged-token"}""")]
+    public async Task UnusableSessionFileIsDeletedAndNobodyIsSignedIn(string content)
+    {
+        await File.WriteAllTextAsync(SessionFile, content);
+        var auth = NewAuth();
+
+        await auth.RestoreAsync();
+
+        Assert.Null(auth.CurrentUser);
+        Assert.False(File.Exists(SessionFile));
+    }
+
+    [Fact]
+    public async Task SignOutDeletesTheSessionFileAndInvalidatesTheUser()
+    {
+        var auth = NewAuth();
+        var user = await SignUpAsync(auth);
+        Assert.True(File.Exists(SessionFile));
+
+        auth.SignOut();
+
+        Assert.False(File.Exists(SessionFile));
+        Assert.Null(auth.CurrentUser);
+        Assert.False(user.IsValid());
+        var restarted = NewAuth();
+        await restarted.RestoreAsync();
+        Assert.Null(restarted.CurrentUser);
+    }
+}
