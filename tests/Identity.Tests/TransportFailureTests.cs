@@ -1,6 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using Identity.Tests.Support;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Identity.Tests;
@@ -64,6 +68,34 @@ public sealed class TransportFailureTests : IDisposable
 
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => signIn);
         Assert.True(signIn.IsCanceled);
+    }
+
+    [Fact]
+    public async Task RedirectIsNotFollowed()
+    {
+        var redirectedRequests = 0;
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        await using var app = builder.Build();
+        app.Run(context =>
+        {
+            if (context.Request.Path.StartsWithSegments("/elsewhere"))
+            {
+                Interlocked.Increment(ref redirectedRequests);
+                return Task.CompletedTask;
+            }
+            context.Response.StatusCode = StatusCodes.Status307TemporaryRedirect;
+            context.Response.Headers.Location = "/elsewhere";
+            return Task.CompletedTask;
+        });
+        await app.StartAsync();
+        using var auth = NewAuth(new Uri(app.Urls.Single()).Authority);
+
+        var failure = await Assert.ThrowsAsync<IdentityException>(() => auth.SignInWithEmailAndPasswordAsync("asha@example.com", "Secret1!"));
+
+        Assert.Equal("HTTP_307", failure.Code);
+        Assert.Equal(0, redirectedRequests);
     }
 
     private IdentityAuth NewAuth(string emulatorHost) => new(new IdentityOptions

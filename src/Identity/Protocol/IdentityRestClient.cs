@@ -22,7 +22,10 @@ internal sealed class IdentityRestClient : IDisposable
         _endpoints = endpoints;
         _time = options.Time;
         _timeout = options.RequestTimeout;
-        _http = options.Handler is { } handler ? new HttpClient(handler, disposeHandler: false) : new HttpClient();
+        // The protocol never redirects; following one could carry a password to a host that was never checked.
+        _http = options.Handler is { } handler
+            ? new HttpClient(handler, disposeHandler: false)
+            : new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false });
         // The time limit is ours (on the instance's clock), so that it can tell a timeout from a cancellation.
         _http.Timeout = Timeout.InfiniteTimeSpan;
         _http.MaxResponseContentBufferSize = MaxReplyBytes;
