@@ -3,7 +3,7 @@ using IdentityService.Http;
 using IdentityService.Storage;
 using IdentityService.Tokens;
 using IdentityService.Verification;
-using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace IdentityService;
 
@@ -24,7 +24,8 @@ public static class IdentityServiceExtensions
         services.AddSingleton<AccountService>();
         services.AddSingleton<VerificationMailer>();
         services.AddSingleton<VerificationService>();
-        services.AddSingleton<IdentityOperator>();
+        services.AddSingleton(sp => new IdentityOperator(sp.GetRequiredService<VerificationService>(),
+            sp.GetRequiredService<AccountStore>(), sp.GetRequiredService<ILogger<IdentityOperator>>()));
         return services;
     }
 

@@ -11,6 +11,8 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
 {
     public const string ApiKey = "test-api-key";
     public const string ProjectId = "test-project";
+    public const string ExistingEmail = "existing@example.com";
+    public const string ExistingPassword = "existing-password";
 
     private WebApplication? _app;
 
@@ -22,7 +24,12 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
     public IdentityOperator Operator => Services.GetRequiredService<IdentityOperator>();
     public IdentitySigningKeys Keys => Services.GetRequiredService<IdentitySigningKeys>();
 
-    public async Task InitializeAsync() => await StartAsync();
+    /// <summary>Starts the service with one account already signed up (<see cref="ExistingEmail"/>).</summary>
+    public async Task InitializeAsync()
+    {
+        await StartAsync();
+        await SignUpAsync(ExistingEmail, ExistingPassword);
+    }
 
     /// <summary>Stops the service and starts a new one over the same data folder, as a restart would.</summary>
     public async Task RestartAsync()
@@ -64,6 +71,9 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
             ["grant_type"] = "refresh_token",
             ["refresh_token"] = refreshToken,
         }));
+
+    public Task<HttpResponseMessage> PostRawAsync(string path, string json) =>
+        Http.PostAsync($"{path}?key={ApiKey}", new StringContent(json, System.Text.Encoding.UTF8, "application/json"));
 
     public static async Task<string> ErrorMessageAsync(HttpResponseMessage response)
     {

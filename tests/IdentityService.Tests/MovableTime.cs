@@ -1,9 +1,12 @@
 namespace IdentityService.Tests;
 
-/// <summary>A clock that stands still until a test moves it.</summary>
+/// <summary>
+/// A clock that stands still until a test moves it. It starts at the real present, in whole seconds, so tokens it
+/// stamps are also current for a verifier on the real clock.
+/// </summary>
 public sealed class MovableTime : TimeProvider
 {
-    private DateTimeOffset _now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+    private DateTimeOffset _now = DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
     public override DateTimeOffset GetUtcNow() => _now;
 
