@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+public sealed partial class UiSystem
+{
+    /// <summary>Draws every canvas in sort order, then the current toast above everything.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        LayoutRootCanvases();
+        var canvases = CollectCanvases();
+        var time = _runtime.Time.UnscaledTime;
+        foreach (var canvas in canvases)
+        {
+            var root = canvas.GameObject;
+            var context = new DrawContext(renderer, ScaleOf(root), time);
+            var opacity = root.Parent is null ? 1f : UiHierarchy.GroupOpacity(root.Parent);
+            var clips = PushAncestorClips(root, context);
+            DrawTree(root, root, context, opacity);
+            for (var i = 0; i < clips; i++)
+            {
+                renderer.PopClip();
+            }
+        }
+
+        DrawToast(renderer);
+    }
+
+    private static void DrawTree(GameObject gameObject, GameObject canvasRoot, DrawContext context, float opacity)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (gameObject != canvasRoot && gameObject.GetComponent<Canvas>() is { DrawsOnItsOwn: true })
+        {
+            return;
+        }
+
+        if (gameObject.GetComponent<CanvasGroup>() is { } group)
+        {
+            opacity *= group.Alpha;
+        }
+
+        if (opacity <= 0f)
+        {
+            return;
+        }
+
+        var rect = ToPixels(gameObject.Rect.WorldRect, context.Scale);
+        foreach (var component in gameObject.Components)
+        {
+            if (component is Graphic { IsDestroyed: false } graphic)
+            {
+                graphic.Draw(context, rect, opacity);
+            }
+        }
+
+        var masked = gameObject.GetComponent<RectMask>() is not null;
+        if (masked)
+        {
+            context.Renderer.PushClip(rect);
+        }
+
+        foreach (var child in gameObject.Children)
+        {
+            DrawTree(child, canvasRoot, context, opacity);
+        }
+
+        if (masked)
+        {
+            context.Renderer.PopClip();
+        }
+    }
+
+    private static int PushAncestorClips(GameObject canvasRoot, DrawContext context)
+    {
+        var count = 0;
+        for (var current = canvasRoot.Parent; current is not null; current = current.Parent)
+        {
+            if (current.GetComponent<RectMask>() is not null)
+            {
+                context.Renderer.PushClip(ToPixels(current.Rect.WorldRect, context.Scale));
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private void DrawToast(IRenderer renderer)
+    {
+        if (Toasts.Current is not { } toast)
+        {
+            return;
+        }
+
+        // Toasts follow the scale of the first scaled canvas, so they read the same size as the page.
+        var scale = 1f;
+        foreach (var canvas in _canvases)
+        {
+            if (canvas.GameObject.GetComponent<CanvasScaler>() is not null)
+            {
+                scale = ScaleOf(canvas.GameObject);
+                break;
+            }
+        }
+
+        var fontSize = 30f * scale;
+        var padding = new Vector2(36f, 22f) * scale;
+        var maxWidth = _screenSize.X * 0.88f;
+        var measured = renderer.MeasureText(toast.Text, fontSize);
+        var width = Math.Min(maxWidth, measured.X + (padding.X * 2));
+        var lines = Math.Max(1, (int)MathF.Ceiling(measured.X / Math.Max(1f, width - (padding.X * 2))));
+        var height = (lines * measured.Y) + (padding.Y * 2);
+        var rect = new RectF((_screenSize.X - width) / 2f, _screenSize.Y - height - (150f * scale), width, height);
+        renderer.FillRect(rect, new Color(33, 37, 41, 235), height / 2f);
+        var inner = new RectF(rect.X + padding.X, rect.Y + padding.Y, rect.Width - (padding.X * 2), rect.Height - (padding.Y * 2));
+        renderer.DrawText(toast.Text, inner, new TextStyle(fontSize, HorizontalAlignment.Center, VerticalAlignment.Middle, Wrap: true), Color.White);
+    }
+
+    private static RectF ToPixels(RectF rect, float scale) => new(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
+}

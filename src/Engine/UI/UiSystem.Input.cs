@@ -1,0 +1,259 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+public sealed partial class UiSystem
+{
+    // A press that moves this far (in pixels) becomes a drag and no longer clicks.
+    private const float DragThresholdPixels = 8f;
+
+    private GameObject? _pressed;
+    private IDragHandler? _dragTarget;
+    private Vector2 _pressPixels;
+    private Vector2 _lastPixels;
+    private bool _dragging;
+    private IPointerHoverHandler? _hovered;
+
+    /// <summary>The topmost object under the point (window pixels) whose graphic takes pointer input, or null.</summary>
+    public GameObject? HitTest(Vector2 pixels)
+    {
+        var canvases = CollectCanvases();
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (canvas.GetComponent<GraphicRaycaster>() is null || !UiHierarchy.GroupsBlockRaycasts(canvas.GameObject))
+            {
+                continue;
+            }
+
+            var point = pixels / ScaleOf(canvas.GameObject);
+            if (HitTest(canvas.GameObject, point, canvas.GameObject) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? HitTest(GameObject gameObject, Vector2 point, GameObject canvasRoot)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (gameObject != canvasRoot && gameObject.GetComponent<Canvas>() is { DrawsOnItsOwn: true })
+        {
+            return null;
+        }
+
+        if (gameObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false })
+        {
+            return null;
+        }
+
+        var contains = gameObject.Rect.WorldRect.Contains(point);
+        if (gameObject.GetComponent<RectMask>() is not null && !contains)
+        {
+            return null;
+        }
+
+        var children = gameObject.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (HitTest(children[i], point, canvasRoot) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        if (!contains)
+        {
+            return null;
+        }
+
+        foreach (var component in gameObject.Components)
+        {
+            if (component is Graphic { RaycastTarget: true, IsDestroyed: false })
+            {
+                return gameObject;
+            }
+        }
+
+        return null;
+    }
+
+    private void Route(InputEvent inputEvent)
+    {
+        switch (inputEvent)
+        {
+            case PointerMoved moved:
+                OnPointerMoved(moved.Pixels);
+                break;
+            case PointerPressed pressed:
+                OnPointerPressed(pressed.Pixels);
+                break;
+            case PointerReleased released:
+                OnPointerReleased(released.Pixels);
+                break;
+            case WheelScrolled wheel:
+                if (HitTest(_lastPixels) is { } over && Nearest<IScrollHandler>(over) is { } scroller)
+                {
+                    scroller.OnScroll(wheel.Notches);
+                }
+
+                break;
+            case KeyPressed key:
+                OnKey(key.Key, key.Modifiers);
+                break;
+            case TextTyped typed:
+                Focused?.OnText(typed.Text);
+                break;
+        }
+    }
+
+    private void OnPointerMoved(Vector2 pixels)
+    {
+        var delta = pixels - _lastPixels;
+        _lastPixels = pixels;
+        if (_pressed is not null)
+        {
+            if (!_dragging && _dragTarget is not null && Vector2.Distance(pixels, _pressPixels) > DragThresholdPixels)
+            {
+                _dragging = true;
+                Nearest<IPointerPressHandler>(_pressed)?.OnPointerUp(new PointerEvent(ToReference(_pressed, pixels)), stillOver: false);
+            }
+
+            if (_dragging && _dragTarget is Component target)
+            {
+                _dragTarget.OnDrag(new PointerEvent(ToReference(target.GameObject, pixels)), delta / ScaleOf(target.GameObject));
+            }
+
+            return;
+        }
+
+        var hovered = HitTest(pixels) is { } over ? Nearest<IPointerHoverHandler>(over) : null;
+        if (!ReferenceEquals(hovered, _hovered))
+        {
+            _hovered?.OnPointerExit();
+            _hovered = hovered;
+            _hovered?.OnPointerEnter();
+        }
+    }
+
+    private void OnPointerPressed(Vector2 pixels)
+    {
+        _lastPixels = pixels;
+        _pressPixels = pixels;
+        _dragging = false;
+        var hit = HitTest(pixels);
+        _pressed = hit;
+        _dragTarget = hit is null ? null : Nearest<IDragHandler>(hit);
+        var focusable = hit is null ? null : Nearest<IKeyboardFocusable>(hit);
+        Focus(focusable is { CanFocus: true } ? focusable : null);
+        if (hit is not null && Nearest<IPointerPressHandler>(hit) is { } press)
+        {
+            press.OnPointerDown(new PointerEvent(ToReference(hit, pixels)));
+        }
+    }
+
+    private void OnPointerReleased(Vector2 pixels)
+    {
+        _lastPixels = pixels;
+        var pressed = _pressed;
+        var dragging = _dragging;
+        _pressed = null;
+        _dragTarget = null;
+        _dragging = false;
+        if (pressed is null || dragging)
+        {
+            return;
+        }
+
+        var over = HitTest(pixels);
+        var press = Nearest<IPointerPressHandler>(pressed);
+        var click = Nearest<IPointerClickHandler>(pressed);
+        var stillOver = over is not null && click is not null && ReferenceEquals(Nearest<IPointerClickHandler>(over), click);
+        press?.OnPointerUp(new PointerEvent(ToReference(pressed, pixels)), stillOver);
+        if (stillOver && click is Component { IsActiveAndAlive: true } clicked && UiHierarchy.GroupsAllowInteraction(clicked.GameObject))
+        {
+            click.OnPointerClick(new PointerEvent(ToReference(pressed, pixels)));
+        }
+    }
+
+    private void OnKey(Key key, KeyModifiers modifiers)
+    {
+        if (Focused is not null && Focused.OnKey(key, modifiers))
+        {
+            return;
+        }
+
+        switch (key)
+        {
+            case Key.Tab:
+                MoveFocus(backwards: modifiers.HasFlag(KeyModifiers.Shift));
+                break;
+            case Key.Escape when Focused is not null:
+                Focus(null);
+                break;
+            case Key.Escape:
+                BackKeys.PressBack();
+                break;
+        }
+    }
+
+    /// <summary>Moves the focus to the next (or previous) focusable control of the topmost canvas that has any.</summary>
+    private void MoveFocus(bool backwards)
+    {
+        var candidates = new List<IKeyboardFocusable>();
+        var canvases = CollectCanvases();
+        var scope = Focused is Component focused ? focused.GameObject.GetComponentInParent<Canvas>() : null;
+        for (var i = canvases.Count - 1; i >= 0 && candidates.Count == 0; i--)
+        {
+            if (scope is not null && !ReferenceEquals(canvases[i], scope))
+            {
+                continue;
+            }
+
+            foreach (var focusable in canvases[i].GameObject.GetComponentsInChildren<IKeyboardFocusable>(includeInactive: false))
+            {
+                if (focusable.CanFocus)
+                {
+                    candidates.Add(focusable);
+                }
+            }
+        }
+
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+
+        var index = Focused is null ? -1 : candidates.IndexOf(Focused);
+        var next = index < 0
+            ? (backwards ? candidates.Count - 1 : 0)
+            : (index + (backwards ? candidates.Count - 1 : 1)) % candidates.Count;
+        Focus(candidates[next]);
+    }
+
+    private Vector2 ToReference(GameObject gameObject, Vector2 pixels) => pixels / ScaleOf(gameObject);
+
+    private static T? Nearest<T>(GameObject gameObject)
+        where T : class
+    {
+        for (var current = gameObject; current is not null; current = current.Parent)
+        {
+            foreach (var component in current.Components)
+            {
+                if (component is T match && !component.IsDestroyed)
+                {
+                    return match;
+                }
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The UI of one runtime: sizes root canvases to the window, routes input to the topmost control under the
+/// pointer, keeps the keyboard focus, and draws canvases in sort order with the toasts above them.
+/// </summary>
+public sealed partial class UiSystem : IFrameStage
+{
+    private readonly Runtime _runtime;
+    private readonly Queue<InputEvent> _events = new();
+    private readonly List<Canvas> _canvases = [];
+    private Vector2 _screenSize = new(450, 900);
+
+    private UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Toasts = runtime.Services.GetOrAdd(() => new ToastService());
+        BackKeys = runtime.Services.GetOrAdd(() => new BackKeyStack());
+        runtime.Input = this;
+    }
+
+    public ToastService Toasts { get; }
+
+    public BackKeyStack BackKeys { get; }
+
+    public ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (_screenSize == value)
+            {
+                return;
+            }
+
+            _screenSize = value;
+            _runtime.RequestRedraw();
+        }
+    }
+
+    public IKeyboardFocusable? Focused { get; private set; }
+
+    /// <summary>The UI system of the runtime, made and plugged into its input stage on first use.</summary>
+    public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new UiSystem(runtime));
+
+    /// <summary>Queues an input event; it is routed at the input stage of the next frame.</summary>
+    public void Post(InputEvent inputEvent)
+    {
+        _events.Enqueue(inputEvent);
+        _runtime.RequestRedraw();
+    }
+
+    public void Focus(IKeyboardFocusable? focusable)
+    {
+        if (ReferenceEquals(Focused, focusable))
+        {
+            return;
+        }
+
+        var previous = Focused;
+        Focused = focusable;
+        previous?.OnFocusLost();
+        focusable?.OnFocusGained();
+        _runtime.RequestRedraw();
+    }
+
+    void IFrameStage.Run()
+    {
+        LayoutRootCanvases();
+        if (Focused is { CanFocus: false })
+        {
+            Focus(null);
+        }
+
+        while (_events.TryDequeue(out var inputEvent))
+        {
+            Route(inputEvent);
+        }
+
+        if (Toasts.Update(_runtime.Time.UnscaledTime))
+        {
+            _runtime.RequestRedraw();
+        }
+    }
+
+    double? IFrameStage.NextDue()
+    {
+        var now = _runtime.Time.UnscaledTime;
+        if (_events.Count > 0)
+        {
+            return now;
+        }
+
+        var toast = Toasts.NextDue(now);
+        var caret = Focused?.NextDue(now);
+        return toast is null ? caret : caret is null ? toast : Math.Min(toast.Value, caret.Value);
+    }
+
+    /// <summary>Gives each root canvas the size of the window in its reference units.</summary>
+    public void LayoutRootCanvases()
+    {
+        foreach (var scene in _runtime.Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (root.GetComponent<Canvas>() is not null)
+                {
+                    root.Rect.RootSize = _screenSize / ScaleOf(root);
+                }
+            }
+        }
+    }
+
+    /// <summary>Window pixels per reference unit for the canvas tree the object belongs to.</summary>
+    public float ScaleOf(GameObject gameObject)
+    {
+        var root = gameObject;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        return root.GetComponent<CanvasScaler>()?.ScaleFor(_screenSize) ?? 1f;
+    }
+
+    /// <summary>The canvases that draw on their own, in drawing order (lowest sort order first, then tree order).</summary>
+    internal List<Canvas> CollectCanvases()
+    {
+        _canvases.Clear();
+        foreach (var scene in _runtime.Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                CollectCanvases(root);
+            }
+        }
+
+        // Insertion sort keeps tree order among equal sort orders and allocates nothing.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > canvas.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = canvas;
+        }
+
+        return _canvases;
+    }
+
+    private void CollectCanvases(GameObject gameObject)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (gameObject.GetComponent<Canvas>() is { DrawsOnItsOwn: true } canvas)
+        {
+            _canvases.Add(canvas);
+        }
+
+        foreach (var child in gameObject.Children)
+        {
+            CollectCanvases(child);
+        }
+    }
+}
