@@ -1,0 +1,125 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Engine.Services;
+
+/// <summary>Runs one exchange off the main thread and classifies how it ended.</summary>
+internal static class HttpExchange
+{
+    public const string TimeoutError = "Request timeout";
+    public const string AbortedError = "Request aborted";
+    public const string TooLargeError = "Response too large";
+
+    public static async Task<HttpOutcome> RunAsync(HttpTransport transport, HttpRequestMessage message, CancellationToken abort)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        limit.CancelAfter(transport.TimeLimit);
+        var code = 0L;
+        var headers = HttpOutcome.NoHeaders;
+        DateTimeOffset? date = null;
+        try
+        {
+            using var response = await transport.Client
+                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token)
+                .ConfigureAwait(false);
+            code = (long)response.StatusCode;
+            headers = Collect(response);
+            date = response.Headers.Date;
+
+            var body = await ReadLimitedAsync(response.Content, transport.MaxResponseBytes, limit.Token).ConfigureAwait(false);
+            if (body is null)
+            {
+                return new HttpOutcome(HttpResult.ConnectionError, code, TooLargeError, "", headers, date);
+            }
+
+            var text = Decode(body, response.Content.Headers.ContentType);
+            return code >= 400
+                ? new HttpOutcome(HttpResult.ProtocolError, code, StatusLine(response), text, headers, date)
+                : new HttpOutcome(HttpResult.Success, code, null, text, headers, date);
+        }
+        catch (OperationCanceledException)
+        {
+            var error = abort.IsCancellationRequested ? AbortedError : TimeoutError;
+            return new HttpOutcome(HttpResult.ConnectionError, code, error, "", headers, date);
+        }
+        catch (HttpRequestException e)
+        {
+            return new HttpOutcome(HttpResult.ConnectionError, code, Describe(e.HttpRequestError, e), "", headers, date);
+        }
+        catch (HttpIOException e)
+        {
+            return new HttpOutcome(HttpResult.ConnectionError, code, Describe(e.HttpRequestError, e), "", headers, date);
+        }
+        catch (IOException e)
+        {
+            return new HttpOutcome(HttpResult.ConnectionError, code, $"Failed to receive data: {e.Message}", "", headers, date);
+        }
+    }
+
+    private static string Describe(HttpRequestError error, Exception e) => error switch
+    {
+        HttpRequestError.NameResolutionError => "Cannot resolve destination host",
+        HttpRequestError.ConnectionError => "Cannot connect to destination host",
+        HttpRequestError.SecureConnectionError => "Unable to complete SSL connection",
+        HttpRequestError.ResponseEnded => "Failed to receive data",
+        _ => e.Message,
+    };
+
+    private static string StatusLine(HttpResponseMessage response) =>
+        $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
+
+    private static Dictionary<string, string> Collect(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+        {
+            headers[name] = string.Join(", ", values);
+        }
+
+        return headers;
+    }
+
+    /// <summary>The body, or null when it is larger than <paramref name="maxBytes"/>; stops reading as soon as it is.</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long maxBytes, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > maxBytes)
+        {
+            return null;
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > maxBytes)
+            {
+                return null;
+            }
+
+            body.Write(buffer, 0, read);
+        }
+
+        return body.ToArray();
+    }
+
+    private static string Decode(byte[] body, MediaTypeHeaderValue? contentType)
+    {
+        var encoding = Encoding.UTF8;
+        if (contentType?.CharSet is { Length: > 0 } charset)
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                // An unknown charset is read as UTF-8, the encoding every reply of ours uses.
+            }
+        }
+
+        var text = encoding.GetString(body);
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    }
+}
