@@ -82,8 +82,6 @@ public sealed class IdentityAuth : IDisposable
         }
     }
 
-    internal string SessionFilePath => _session.FilePath;
-
     public Task<DependencyStatus> CheckDependenciesAsync() => Task.FromResult(_status);
 
     /// <summary>

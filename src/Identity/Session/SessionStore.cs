@@ -9,14 +9,13 @@ internal sealed class SessionStore
     public const string FileName = "identity-session.json";
 
     private readonly string _directory;
+    private readonly string _path;
 
     public SessionStore(string directory)
     {
         _directory = directory;
-        FilePath = Path.Combine(directory, FileName);
+        _path = Path.Combine(directory, FileName);
     }
-
-    public string FilePath { get; }
 
     /// <summary>The saved user, or null when there is none or the file cannot be understood (it is then removed).</summary>
     public SessionRecord? Load()
@@ -24,7 +23,7 @@ internal sealed class SessionStore
         string text;
         try
         {
-            text = File.ReadAllText(FilePath);
+            text = File.ReadAllText(_path);
         }
         catch (FileNotFoundException)
         {
@@ -68,7 +67,7 @@ internal sealed class SessionStore
                 JsonSerializer.Serialize(stream, record, SessionJson.Default.SessionRecord);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, FilePath, overwrite: true);
+            File.Move(temporary, _path, overwrite: true);
         }
         finally
         {
@@ -80,7 +79,7 @@ internal sealed class SessionStore
     {
         if (Directory.Exists(_directory))
         {
-            File.Delete(FilePath);
+            File.Delete(_path);
         }
     }
 }
