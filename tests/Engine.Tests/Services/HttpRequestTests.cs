@@ -45,6 +45,32 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal("", request.Text);
     }
 
+    [Theory]
+    [InlineData("http", "closes at once", "Failed to receive data")]
+    [InlineData("http", "stops mid-body", "Failed to receive data")]
+    [InlineData("https", "is not TLS", "Unable to complete SSL connection")]
+    public async Task AnExchangeThatBreaksOffIsAConnectionError(string scheme, string server, string error)
+    {
+        using var peer = new RawTcpServer(async stream =>
+        {
+            var reply = server switch
+            {
+                "stops mid-body" => "HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\npartial"u8.ToArray(),
+                "is not TLS" => "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n"u8.ToArray(),
+                _ => [],
+            };
+            // Wait for the request (or the TLS greeting) before answering, so the peer has really spoken.
+            _ = await stream.ReadAsync(new byte[4096]);
+            await stream.WriteAsync(reply);
+        });
+
+        using var request = await _http.RunAsync(HttpRequest.Get($"{scheme}://127.0.0.1:{peer.Port}/"));
+
+        Assert.Equal(HttpResult.ConnectionError, request.Result);
+        Assert.Equal(error, request.Error);
+        Assert.Equal("", request.Text);
+    }
+
     [Fact]
     public async Task AServerThatNeverAnswersIsAConnectionErrorOnceTheTimeLimitPasses()
     {
@@ -95,7 +121,7 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData(1024, false, HttpResult.Success)]
     [InlineData(1025, false, HttpResult.ConnectionError)]
     [InlineData(1024, true, HttpResult.Success)]
-    [InlineData(5000, true, HttpResult.ConnectionError)]
+    [InlineData(1025, true, HttpResult.ConnectionError)]
     public async Task RepliesLargerThanTheSizeLimitAreConnectionErrors(int size, bool chunked, HttpResult result)
     {
         using var server = new LoopbackHttpServer(async context =>
