@@ -1,0 +1,12 @@
+using Engine.Core;
+
+namespace App.Scenes;
+
+/// <summary>Builds the History page of the main scene into its page area; its popups go on the popup layer.</summary>
+public static class HistoryPage
+{
+    public static void Build(MainSceneParts parts, GameObject page)
+    {
+        Ui.TextRow(page, "Placeholder", "History", Theme.SpaceL, Theme.TypeHeading, bold: true, margin: Theme.PageMargin);
+    }
+}
