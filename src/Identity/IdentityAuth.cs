@@ -40,7 +40,8 @@ public sealed class IdentityAuth : IDisposable
 
     /// <summary>
     /// Raised once for each new handler with the state at that moment, then on every sign-in, sign-out and
-    /// change of user (never on a mere token renewal); always on a thread-pool thread, never in the caller's call.
+    /// change of user (never on a mere token renewal); always on a thread-pool thread, never in the caller's call,
+    /// one notification at a time. A handler that throws ends the process, as on any thread-pool thread.
     /// </summary>
     public event EventHandler? StateChanged
     {
@@ -82,6 +83,8 @@ public sealed class IdentityAuth : IDisposable
         }
     }
 
+    private void ThrowIfUnusable() => _ = Rest;
+
     public Task<DependencyStatus> CheckDependenciesAsync() => Task.FromResult(_status);
 
     /// <summary>
@@ -91,7 +94,7 @@ public sealed class IdentityAuth : IDisposable
     /// </summary>
     public async Task RestoreAsync(CancellationToken cancellationToken = default)
     {
-        _ = Rest;
+        ThrowIfUnusable();
         IdentityUser user;
         lock (_gate)
         {
