@@ -19,8 +19,16 @@ public static class IdentityServiceTestHost
         builder.Services.AddIdentityService(options);
         configure?.Invoke(builder);
         var app = builder.Build();
-        app.MapIdentityService();
-        await app.StartAsync();
-        return (app, app.Urls.Single().TrimEnd('/'));
+        try
+        {
+            app.MapIdentityService();
+            await app.StartAsync();
+            return (app, app.Urls.Single().TrimEnd('/'));
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
     }
 }

@@ -39,6 +39,19 @@ public sealed class ProtocolErrorTests(IdentityServiceFixture service) : IClassF
         Assert.Equal(expected, await IdentityServiceFixture.ErrorMessageAsync(await service.PostRawAsync(path, body)));
     }
 
+    [Fact]
+    public async Task ConcurrentSignUpsOfOneAddressCreateOneAccount()
+    {
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(i =>
+            service.PostAsync("signUp", new { email = i % 2 == 0 ? "race@example.com" : "RACE@example.com", password = "secret-1" })));
+
+        Assert.Equal(1, replies.Count(r => r.IsSuccessStatusCode));
+        foreach (var refused in replies.Where(r => !r.IsSuccessStatusCode))
+        {
+            Assert.Equal("EMAIL_EXISTS", await IdentityServiceFixture.ErrorMessageAsync(refused));
+        }
+    }
+
     [Theory]
     [InlineData(Accounts + "signUp", "")]
     [InlineData(Accounts + "signUp", "?key=wrong-key")]

@@ -10,7 +10,7 @@ public sealed class ReplyFieldTests(IdentityServiceFixture service) : IClassFixt
     public async Task SignUpAnswersTheAccountAndATokenWithTheProtocolsClaims()
     {
         var now = service.Time.GetUtcNow().ToUnixTimeSeconds();
-        var reply = await service.SignUpAsync("New.User@Example.com", "secret-1");
+        var reply = await service.SignUpAsync("New.User@Example.com", "six-ch");
 
         var localId = reply.GetProperty("localId").GetString()!;
         Assert.InRange(localId.Length, 1, 128);

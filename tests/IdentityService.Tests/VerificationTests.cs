@@ -70,6 +70,20 @@ public sealed class VerificationTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task CodePresentedManyTimesAtOnceIsAppliedOnce()
+    {
+        var code = await SendCodeAsync(await _service.SignUpAsync("race@example.com", "secret-1"));
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => _service.PostAsync("update", new { oobCode = code })));
+
+        Assert.Equal(1, replies.Count(r => r.IsSuccessStatusCode));
+        foreach (var refused in replies.Where(r => !r.IsSuccessStatusCode))
+        {
+            Assert.Equal("INVALID_OOB_CODE", await IdentityServiceFixture.ErrorMessageAsync(refused));
+        }
+    }
+
+    [Fact]
     public async Task CodeExpiresADayAfterItWasSent()
     {
         var signUp = await _service.SignUpAsync("expiry@example.com", "secret-1");

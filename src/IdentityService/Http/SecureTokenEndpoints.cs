@@ -37,8 +37,15 @@ internal static class SecureTokenEndpoints
     {
         if (request.HasFormContentType)
         {
-            var form = await request.ReadFormAsync(ct);
-            return (form["grant_type"].ToString(), form["refresh_token"].ToString());
+            try
+            {
+                var form = await request.ReadFormAsync(ct);
+                return (form["grant_type"].ToString(), form["refresh_token"].ToString());
+            }
+            catch (InvalidDataException)
+            {
+                throw new IdentityException("INVALID_ARGUMENT", "Invalid form payload received.");
+            }
         }
 
         var body = await RequestBody.ReadJsonAsync<TokenRequest>(request, ct);
