@@ -91,5 +91,8 @@ public sealed class HttpTransport : IDisposable
         // Recycle pooled connections now and then so that a changed DNS entry is picked up.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = DecompressionMethods.All,
+
+        // A followed redirect would carry the request, and its Authorization header, to a host nobody checked.
+        AllowAutoRedirect = false,
     };
 }
