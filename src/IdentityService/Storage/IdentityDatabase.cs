@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace IdentityService.Storage;
 
 /// <summary>Opens connections to the accounts database (<c>identity.db</c> in the data folder) and creates its tables.</summary>
-internal sealed class IdentityDatabase
+internal sealed class IdentityDatabase : IDisposable
 {
     private const string Schema = """
         PRAGMA journal_mode = WAL;
@@ -60,6 +60,13 @@ internal sealed class IdentityDatabase
     }
 
     public string FilePath { get; }
+
+    // Pooled connections keep the file open after the host stops, which would keep the data folder from being removed.
+    public void Dispose()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
 
     public async Task<SqliteConnection> OpenAsync(CancellationToken ct)
     {
