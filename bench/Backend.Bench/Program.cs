@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using Backend;
+using Backend.Bench;
+using Npgsql;
+
+// Requests per second and p99 latency of /data and of a durable write, each against a form endpoint
+// that does no work, on the same host in the same run, at 64 connections on loopback.
+//   dotnet run -c Release --project bench/Backend.Bench [-- --store sqlite|postgres|both --seconds 10]
+var store = Option("--store") ?? "both";
+var seconds = double.Parse(Option("--seconds") ?? "8", CultureInfo.InvariantCulture);
+var postgres = Environment.GetEnvironmentVariable("USDTSELLER_TEST_POSTGRES") is { Length: > 0 } pg
+    ? pg
+    : "Host=127.0.0.1;Port=5432;Username=usdtseller;Password=usdtseller-test;Database=usdtseller_test";
+const int Connections = 64;
+
+await using var keys = new BenchKeys();
+await keys.StartAsync();
+
+if (store is "sqlite" or "both")
+{
+    await RunAsync("SQLite", null);
+}
+if (store is "postgres" or "both")
+{
+    if (await SchemaAsync(postgres) is { } schema)
+    {
+        try
+        {
+            await RunAsync("PostgreSQL", schema.ConnectionString);
+        }
+        finally
+        {
+            await DropAsync(postgres, schema.Name);
+        }
+    }
+    else
+    {
+        Console.WriteLine("PostgreSQL: nothing answers at the configured address; skipped.");
+    }
+}
+return 0;
+
+async Task RunAsync(string label, string? connectionString)
+{
+    var dataDirectory = Directory.CreateTempSubdirectory("usdtseller-bench-").FullName;
+    try
+    {
+        await using var backend = await BackendHost.StartAsync(new BackendHostOptions
+        {
+            DataDirectory = dataDirectory,
+            PostgresConnectionString = connectionString,
+            HostIdentityService = false,
+            IdentityKeySetUrl = keys.Url,
+            IdentityProjectId = BenchKeys.ProjectId,
+            Settings = new Dictionary<string, string?>
+            {
+                ["Diagnostics:EchoEndpoint"] = "true",
+                ["Workers:Enabled"] = "false",
+                ["Logging:LogLevel:Default"] = "Warning",
+            },
+        });
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, UseCookies = false })
+        {
+            BaseAddress = new Uri(backend.BaseAddress),
+        };
+        var users = Enumerable.Range(0, Connections).Select(i =>
+        {
+            var id = $"bench{i:D3}{Guid.NewGuid():N}"[..28];
+            return (Id: id, Email: id + "@example.com", Token: keys.Mint(id, id + "@example.com"));
+        }).ToArray();
+
+        async Task<bool> PostAsync(string path, (string Id, string Email, string Token) user, params (string, string)[] fields)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path)
+            {
+                Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))),
+            };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", user.Token);
+            using var response = await http.SendAsync(request);
+            await response.Content.ReadAsByteArrayAsync();
+            return response.StatusCode == HttpStatusCode.OK;
+        }
+
+        foreach (var user in users)
+        {
+            await PostAsync("/api/v1/user/data", user, ("useremail", user.Email), ("_id", user.Id));
+        }
+
+        var warmUp = TimeSpan.FromSeconds(1.5);
+        var duration = TimeSpan.FromSeconds(seconds);
+        var echo = await LoadRunner.RunAsync("trivial form endpoint", Connections, warmUp, duration, (c, _) =>
+            PostAsync("/api/v1/diagnostics/echo", users[c], ("useremail", users[c].Email), ("_id", users[c].Id)));
+        var data = await LoadRunner.RunAsync("/api/v1/user/data", Connections, warmUp, duration, (c, _) =>
+            PostAsync("/api/v1/user/data", users[c], ("useremail", users[c].Email), ("_id", users[c].Id)));
+        // Each connection adds a UPI id and removes it again; the id is new for every pair.
+        var pairs = new long[Connections];
+        var write = await LoadRunner.RunAsync("durable write (/addUPIid, /removeUPIid)", Connections, warmUp, duration, (c, _) =>
+        {
+            var step = pairs[c]++;
+            return PostAsync(step % 2 == 0 ? "/api/v1/user/addUPIid" : "/api/v1/user/removeUPIid", users[c],
+                ("UPIid", $"bench{c}.{step / 2}@okaxis"), ("_id", users[c].Id));
+        });
+
+        Console.WriteLine($"{label}, {Connections} connections, {seconds:0} s per scenario:");
+        foreach (var m in new[] { echo, data, write })
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {m.Name,-42} {m.PerSecond,9:0} req/s  p50 {m.P50Ms,6:0.00} ms  p99 {m.P99Ms,6:0.00} ms  failures {m.Failures}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  ratios to the trivial endpoint: /data {data.PerSecond / echo.PerSecond:P1} (target >= 45 %, p99 < 5 ms), write {write.PerSecond / echo.PerSecond:P1} (target >= 10 %, p99 < 25 ms)"));
+    }
+    finally
+    {
+        Directory.Delete(dataDirectory, recursive: true);
+    }
+}
+
+string? Option(string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+static async Task<(string Name, string ConnectionString)?> SchemaAsync(string connectionString)
+{
+    var name = "bench_" + Guid.NewGuid().ToString("N")[..12];
+    try
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand($"CREATE SCHEMA {name}", connection);
+        await command.ExecuteNonQueryAsync();
+    }
+    catch (NpgsqlException)
+    {
+        return null;
+    }
+    return (name, new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = name, MaxPoolSize = 100 }.ToString());
+}
+
+static async Task DropAsync(string connectionString, string name)
+{
+    NpgsqlConnection.ClearAllPools();
+    await using var connection = new NpgsqlConnection(connectionString);
+    await connection.OpenAsync();
+    await using var command = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {name} CASCADE", connection);
+    await command.ExecuteNonQueryAsync();
+}

@@ -1,0 +1,95 @@
+using System.Data.Common;
+using System.Globalization;
+using Backend.Storage;
+
+namespace Backend.Accounts;
+
+/// <summary>Reading the whole record, and creating an account on the first request of a verified user.</summary>
+internal static class AccountQueries
+{
+    private const string LoadSql = $"""
+        SELECT id, email, usdt, selling, from_wallet, enabled_upi, frozen, withdraw, withdraw_wallet
+            FROM accounts WHERE id = @id;
+        SELECT upi_id FROM upi_ids WHERE account_id = @id ORDER BY seq;
+        SELECT account_number, holder_name, bank_name, account_type, ifsc_code, enabled
+            FROM bank_accounts WHERE account_id = @id ORDER BY seq;
+        SELECT result, type, message, amount, time
+            FROM transfers WHERE account_id = @id ORDER BY seq DESC LIMIT {TransfersShownText};
+        """;
+
+    /// <summary>The history the app receives: the newest entries first, at most this many.</summary>
+    private const string TransfersShownText = "100";
+
+    public static async Task<AccountRecord?> LoadAsync(StoreSession session, string id)
+    {
+        await using var command = session.Command(LoadSql, ("@id", id));
+        await using var reader = await command.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+        {
+            return null;
+        }
+        var (email, usdt, selling, fromWallet, enabledUpi, freeze, withdraw, withdrawWallet) = (
+            reader.GetString(1), reader.GetDecimal(2), reader.GetBoolean(3), reader.IsDBNull(4) ? "" : reader.GetString(4),
+            reader.GetString(5), reader.GetDecimal(6), reader.GetDecimal(7), reader.GetString(8));
+
+        await reader.NextResultAsync();
+        var upiIds = new List<string>();
+        while (await reader.ReadAsync())
+        {
+            upiIds.Add(reader.GetString(0));
+        }
+
+        await reader.NextResultAsync();
+        var banks = new List<BankAccountRecord>();
+        while (await reader.ReadAsync())
+        {
+            banks.Add(new BankAccountRecord(
+                reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetBoolean(5)));
+        }
+
+        await reader.NextResultAsync();
+        var transfers = new List<TransferRecord>();
+        while (await reader.ReadAsync())
+        {
+            transfers.Add(ReadTransfer(reader));
+        }
+
+        return new AccountRecord(
+            id, email, Money.Normalize(usdt), selling, fromWallet, upiIds, enabledUpi, banks, transfers,
+            Money.Normalize(freeze), Money.Normalize(withdraw), withdrawWallet);
+    }
+
+    /// <summary>Creates the account, or brings its e-mail in line with the identity service's.</summary>
+    public static async Task<bool> EnsureAsync(StoreSession session, string id, string email, DateTimeOffset now)
+    {
+        var changed = await session.ExecuteAsync(
+            """
+            INSERT INTO accounts (id, email, email_key, created_at) VALUES (@id, @email, @key, @now)
+            ON CONFLICT (id) DO UPDATE SET email = excluded.email, email_key = excluded.email_key
+            WHERE accounts.email <> excluded.email
+            """,
+            ("@id", id), ("@email", email), ("@key", EmailKey(email)), ("@now", now.ToUnixTimeMilliseconds()));
+        return changed > 0;
+    }
+
+    public static string EmailKey(string email) => email.Trim().ToLowerInvariant();
+
+    public static async Task<string?> FindIdByEmailAsync(StoreSession session, string email) =>
+        (string?)await session.ScalarAsync(
+            "SELECT id FROM accounts WHERE email_key = @key ORDER BY created_at LIMIT 1", ("@key", EmailKey(email)));
+
+    public static Task AddTransferAsync(
+        StoreSession session, string accountId, bool result, string type, string message, decimal amount, DateTimeOffset time) =>
+        session.ExecuteAsync(
+            "INSERT INTO transfers (account_id, result, type, message, amount, time) VALUES (@a, @r, @t, @m, @amount, @time)",
+            ("@a", accountId), ("@r", result), ("@t", type), ("@m", message), ("@amount", Money.Normalize(amount)),
+            ("@time", time.ToUnixTimeMilliseconds()));
+
+    private static TransferRecord ReadTransfer(DbDataReader reader)
+    {
+        var time = DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)).UtcDateTime;
+        return new TransferRecord(
+            reader.GetBoolean(0), reader.GetString(1), reader.GetString(2), Money.Text(reader.GetDecimal(3)),
+            time.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,45 @@
+using Backend.Storage;
+
+namespace Backend.Accounts;
+
+/// <summary>
+/// The money and switches of one account, read with a row lock inside a write transaction so that a
+/// check and the change it guards see the same balance.
+/// </summary>
+internal sealed record AccountState(
+    string Id,
+    decimal Usdt,
+    decimal Freeze,
+    decimal Withdraw,
+    bool Selling,
+    string? FromWallet,
+    string EnabledUpi,
+    long? WithdrawRequestedAt,
+    string WithdrawWallet)
+{
+    public decimal Available => Usdt - Freeze;
+
+    public static Task<AccountState?> LockAsync(StoreSession session, string id) =>
+        session.FirstOrDefaultAsync(
+            $"""
+            SELECT id, usdt, frozen, withdraw, selling, from_wallet, enabled_upi, withdraw_requested_at, withdraw_wallet
+                FROM accounts WHERE id = @id{session.Dialect.ForUpdate}
+            """,
+            r => new AccountState(
+                r.GetString(0), r.GetDecimal(1), r.GetDecimal(2), r.GetDecimal(3), r.GetBoolean(4),
+                r.IsDBNull(5) ? null : r.GetString(5), r.GetString(6), r.IsDBNull(7) ? null : r.GetInt64(7), r.GetString(8)),
+            ("@id", id));
+
+    /// <summary>The payout method selling pays to: the enabled UPI id first, else the enabled bank account.</summary>
+    public static async Task<PayoutMethod?> EnabledPayoutAsync(StoreSession session, string id, string enabledUpi)
+    {
+        if (enabledUpi.Length > 0)
+        {
+            return new PayoutMethod("UPI", enabledUpi);
+        }
+        var account = (string?)await session.ScalarAsync(
+            "SELECT account_number FROM bank_accounts WHERE account_id = @id AND enabled = @on ORDER BY seq LIMIT 1",
+            ("@id", id), ("@on", true));
+        return account is null ? null : new PayoutMethod("Bank", account);
+    }
+}

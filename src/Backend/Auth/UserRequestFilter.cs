@@ -1,0 +1,51 @@
+using Backend.Json;
+
+namespace Backend.Auth;
+
+/// <summary>
+/// Guards every user request before its handler runs: a bearer ID token that verifies (401 otherwise),
+/// a form body, and a "_id" (and "useremail", where sent) that belong to the token's user (403
+/// otherwise). A refused request changes nothing.
+/// </summary>
+internal sealed class UserRequestFilter(IdTokenVerifier verifier) : IEndpointFilter
+{
+    private const string Scheme = "Bearer ";
+
+    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        var http = context.HttpContext;
+        var header = http.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase))
+        {
+            return Refuse(StatusCodes.Status401Unauthorized, "Sign in again: the request carries no ID token.");
+        }
+        var user = await verifier.VerifyAsync(header[Scheme.Length..].Trim(), http.RequestAborted);
+        if (user is null)
+        {
+            return Refuse(StatusCodes.Status401Unauthorized, "Sign in again: the ID token was not accepted.");
+        }
+        if (!http.Request.HasFormContentType)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, "The request must be a form.");
+        }
+        var form = await http.Request.ReadFormAsync(http.RequestAborted);
+        var request = context.Arguments.OfType<UserRequest>().Single();
+        request.Accept(user, form);
+        var id = request.Field("_id");
+        if (id is null)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, "The user id is missing.");
+        }
+        if (!string.Equals(id, user.Subject, StringComparison.Ordinal))
+        {
+            return Refuse(StatusCodes.Status403Forbidden, "This account belongs to another user.");
+        }
+        if (request.Field("useremail") is { } email && !string.Equals(email, user.Email, StringComparison.OrdinalIgnoreCase))
+        {
+            return Refuse(StatusCodes.Status403Forbidden, "The e-mail address does not match the signed-in user.");
+        }
+        return await next(context);
+    }
+
+    private static IResult Refuse(int status, string reason) => TypedResults.Json(new ErrorReply(reason), BackendJsonContext.Default.ErrorReply, statusCode: status);
+}

@@ -1,0 +1,71 @@
+using Backend.Accounts;
+using Backend.Auth;
+using Backend.Banks;
+using Backend.Diagnostics;
+using Backend.Identity;
+using Backend.Json;
+using Backend.Logging;
+using Backend.Selling;
+using Backend.Settings;
+using Backend.Storage;
+using Backend.Transactions;
+using Backend.Upi;
+using Backend.Wallet;
+using Backend.Withdrawals;
+using Backend.Workers;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Backend;
+
+/// <summary>What the service is made of, in the order it is assembled.</summary>
+internal static class BackendApp
+{
+    public static WebApplication Build(WebApplicationBuilder builder)
+    {
+        var settings = BackendSettings.From(builder.Configuration);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton(TimeProvider.System);
+        services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, BackendJsonContext.Default));
+        services.Configure<FormOptions>(o =>
+        {
+            o.ValueCountLimit = 64;
+            o.KeyLengthLimit = 128;
+            o.ValueLengthLimit = 16 * 1024;
+        });
+        services.AddAccountStore(settings);
+        services.AddHostedIdentity(settings);
+        services.AddIdTokenVerification(settings);
+        services.AddSingleton(p => new BackendOperator(p.GetRequiredService<IAccountStore>(), settings, p.GetRequiredService<TimeProvider>(), p));
+        if (settings.WorkersEnabled)
+        {
+            services.AddHostedService<MoneyWorker>();
+        }
+
+        var app = builder.Build();
+        app.Services.GetRequiredService<IdTokenVerifier>();
+
+        app.UseMiddleware<RequestLogMiddleware>();
+
+        var user = app.MapGroup("/api/v1/user")
+            .AddEndpointFilter<UserRequestFilter>()
+            .DisableAntiforgery();
+        user.MapAccounts();
+        user.MapUpiIds();
+        user.MapBankAccounts();
+        user.MapSendingWallet();
+        user.MapSelling();
+        user.MapWithdrawals();
+
+        app.MapGroup("/api/v1/transaction").MapTransactions();
+
+        app.MapHostedIdentity(settings);
+        if (settings.EchoEndpoint)
+        {
+            app.MapEcho();
+        }
+        return app;
+    }
+}

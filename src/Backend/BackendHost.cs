@@ -1,0 +1,41 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Backend;
+
+/// <summary>Starts the backend inside another program: the app's local default, tests and benchmarks.</summary>
+public static class BackendHost
+{
+    public static async Task<RunningBackend> StartAsync(BackendHostOptions options, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // Explicit options win over whatever the environment of the hosting program says.
+        var explicitSettings = new Dictionary<string, string?>
+        {
+            ["DataDirectory"] = options.DataDirectory,
+            ["ConnectionStrings:Postgres"] = options.PostgresConnectionString ?? "",
+            ["Identity:HostService"] = options.HostIdentityService ? "true" : "false",
+            ["Identity:KeySetUrl"] = options.IdentityKeySetUrl ?? "",
+            ["Identity:ProjectId"] = options.IdentityProjectId ?? "",
+        };
+        foreach (var (key, value) in options.Settings)
+        {
+            explicitSettings[key] = value;
+        }
+        builder.Configuration.AddInMemoryCollection(explicitSettings);
+        builder.WebHost.UseUrls(options.Urls);
+
+        var app = BackendApp.Build(builder);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningBackend(app, address.TrimEnd('/'));
+    }
+}

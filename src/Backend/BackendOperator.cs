@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Text;
+using Backend.Accounts;
+using Backend.Deposits;
+using Backend.Identity;
+using Backend.Operator;
+using Backend.Selling;
+using Backend.Settings;
+using Backend.Storage;
+using Backend.Transactions;
+using Backend.Validation;
+using Backend.Withdrawals;
+
+namespace Backend;
+
+/// <summary>
+/// The operator's commands, the same ones the program runs from its command line. Refusals throw
+/// <see cref="OperatorRefusedException"/> with the reason.
+/// </summary>
+public sealed class BackendOperator
+{
+    private readonly IAccountStore store;
+    private readonly BackendSettings settings;
+    private readonly TimeProvider time;
+    private readonly IServiceProvider services;
+
+    internal BackendOperator(IAccountStore store, BackendSettings settings, TimeProvider time, IServiceProvider services)
+    {
+        this.store = store;
+        this.settings = settings;
+        this.time = time;
+        this.services = services;
+    }
+
+    /// <summary>Credits a deposit that came from the account's registered wallet, or records why it was not credited.</summary>
+    public Task<string> CreditDepositAsync(string email, decimal amount, string fromAddress, CancellationToken ct = default)
+    {
+        RequireAmount(amount);
+        if (!TronAddress.IsValid(fromAddress))
+        {
+            throw new OperatorRefusedException("The sending address is not a valid TRON address.");
+        }
+        var now = time.GetUtcNow();
+        return store.WriteAsync(s => DepositCredit.CreditAsync(s, email, Money.Normalize(amount), fromAddress, now), ct);
+    }
+
+    public Task SetExchangeRateAsync(decimal inrPerUsdt, CancellationToken ct = default)
+    {
+        if (inrPerUsdt <= 0)
+        {
+            throw new OperatorRefusedException("The exchange rate must be above 0.");
+        }
+        return store.WriteAsync(async s =>
+        {
+            await MarketSettings.SetRateAsync(s, Money.Normalize(inrPerUsdt));
+            return true;
+        }, ct);
+    }
+
+    public Task SetDepositAddressAsync(string address, CancellationToken ct = default)
+    {
+        if (!TronAddress.IsValid(address))
+        {
+            throw new OperatorRefusedException("The deposit address is not a valid TRON address.");
+        }
+        return store.WriteAsync(async s =>
+        {
+            await MarketSettings.SetDepositAddressAsync(s, address);
+            return true;
+        }, ct);
+    }
+
+    /// <summary>Freezes part of the balance: it can be neither sold nor withdrawn.</summary>
+    public Task FreezeAsync(string email, decimal amount, CancellationToken ct = default) =>
+        ChangeFreezeAsync(email, amount, ct);
+
+    public Task UnfreezeAsync(string email, decimal amount, CancellationToken ct = default) =>
+        ChangeFreezeAsync(email, -amount, ct, amount);
+
+    public async Task<string> DescribeAccountAsync(string email, CancellationToken ct = default)
+    {
+        var text = await store.ReadAsync(async s =>
+        {
+            if (await AccountQueries.FindIdByEmailAsync(s, email) is not { } id || await AccountQueries.LoadAsync(s, id) is not { } record)
+            {
+                return null;
+            }
+            var deposited = await SumAsync(s, "SELECT amount FROM deposits WHERE account_id = @id AND credited = @on", ("@id", id), ("@on", true));
+            var sold = await SumAsync(s, "SELECT usdt FROM payouts WHERE account_id = @id", ("@id", id));
+            var withdrawn = await SumAsync(s, "SELECT amount FROM withdrawals WHERE account_id = @id AND completed_at IS NOT NULL", ("@id", id));
+            var line = new StringBuilder()
+                .Append(CultureInfo.InvariantCulture, $"account {record.Id} <{record.Email}>: ")
+                .Append(CultureInfo.InvariantCulture, $"USDT {Money.Text(record.Usdt)}, frozen {Money.Text(record.Freeze)}, ")
+                .Append(CultureInfo.InvariantCulture, $"withdrawal in progress {Money.Text(record.Withdraw)}, ")
+                .Append(CultureInfo.InvariantCulture, $"selling {(record.IsSellingStarted ? "on" : "off")}, ")
+                .Append(CultureInfo.InvariantCulture, $"sending wallet {(record.FromWallet.Length > 0 ? record.FromWallet : "none")}, ")
+                .Append(CultureInfo.InvariantCulture, $"{record.UpiIds.Count} UPI ids, {record.BankAccounts.Count} bank accounts; ")
+                .Append(CultureInfo.InvariantCulture, $"deposited {Money.Text(deposited)}, sold {Money.Text(sold)}, withdrawn {Money.Text(withdrawn)}");
+            return line.ToString();
+        }, ct);
+        return text ?? throw new OperatorRefusedException($"No account has the e-mail address {email}.");
+    }
+
+    public Task<bool> ApplyLatestVerificationLinkAsync(string email, CancellationToken ct = default) =>
+        IdentityHosting.ApplyLatestVerificationLinkAsync(services, email, ct);
+
+    /// <summary>
+    /// One pass of the worker that does not wait for the selling interval or the withdrawal delay:
+    /// every selling account sells a step, every withdrawal in progress completes.
+    /// </summary>
+    public async Task RunSellingCycleAsync(CancellationToken ct = default)
+    {
+        var now = time.GetUtcNow();
+        await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: true), ct);
+        await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, now, TimeSpan.Zero), ct);
+    }
+
+    private async Task ChangeFreezeAsync(string email, decimal change, CancellationToken ct, decimal? unfreezing = null)
+    {
+        RequireAmount(Math.Abs(change));
+        var refusal = await store.WriteAsync(async s =>
+        {
+            if (await AccountQueries.FindIdByEmailAsync(s, email) is not { } id || await AccountState.LockAsync(s, id) is not { } account)
+            {
+                return $"No account has the e-mail address {email}.";
+            }
+            var frozen = account.Freeze + change;
+            if (frozen < 0)
+            {
+                return $"Only {Money.Text(account.Freeze)} USDT is frozen; {Money.Text(unfreezing ?? 0)} cannot be unfrozen.";
+            }
+            if (frozen > account.Usdt)
+            {
+                return $"The balance is {Money.Text(account.Usdt)} USDT; no more than that can be frozen.";
+            }
+            await s.ExecuteAsync("UPDATE accounts SET frozen = @f WHERE id = @id", ("@f", Money.Normalize(frozen)), ("@id", id));
+            return null;
+        }, ct);
+        if (refusal is not null)
+        {
+            throw new OperatorRefusedException(refusal);
+        }
+    }
+
+    private static void RequireAmount(decimal amount)
+    {
+        if (amount <= 0 || !Money.HasAtMostUsdtDecimals(amount))
+        {
+            throw new OperatorRefusedException("The amount must be above 0 with at most 6 decimals.");
+        }
+    }
+
+    private static async Task<decimal> SumAsync(StoreSession s, string sql, params (string, object?)[] args) =>
+        (await s.QueryAsync(sql, r => r.GetDecimal(0), args)).Sum();
+}

@@ -1,0 +1,66 @@
+using Backend.Auth;
+using Backend.Settings;
+#if HOST_IDENTITY_SERVICE
+using IdentityService;
+#endif
+
+namespace Backend.Identity;
+
+/// <summary>
+/// The local identity service, mapped into this host when its library is part of the build. This is
+/// the one place that knows whether it is.
+/// </summary>
+internal static class IdentityHosting
+{
+    public static void AddHostedIdentity(this IServiceCollection services, BackendSettings settings)
+    {
+#if HOST_IDENTITY_SERVICE
+        if (!settings.HostIdentityService)
+        {
+            return;
+        }
+        var directory = Path.Combine(settings.DataDirectory, "identity");
+        var defaults = new IdentityServiceOptions { DataDirectory = directory };
+        services.AddIdentityService(new IdentityServiceOptions
+        {
+            DataDirectory = directory,
+            ApiKey = settings.IdentityApiKey ?? defaults.ApiKey,
+            ProjectId = settings.IdentityProjectId ?? defaults.ProjectId,
+        });
+#endif
+    }
+
+    public static void MapHostedIdentity(this WebApplication app, BackendSettings settings)
+    {
+#if HOST_IDENTITY_SERVICE
+        if (settings.HostIdentityService)
+        {
+            app.MapIdentityService();
+        }
+#endif
+    }
+
+    /// <summary>The key source of the identity service in this process, when there is one.</summary>
+    public static ISigningKeySource? InProcessKeys(IServiceProvider services, BackendSettings settings)
+    {
+#if HOST_IDENTITY_SERVICE
+        if (settings.HostIdentityService && services.GetService<IdentitySigningKeys>() is { } keys)
+        {
+            return new StaticKeySource(settings.IdentityProjectId ?? keys.ProjectId, () => keys.PublicKeySet);
+        }
+#endif
+        return null;
+    }
+
+    public static async Task<bool> ApplyLatestVerificationLinkAsync(IServiceProvider services, string email, CancellationToken ct)
+    {
+#if HOST_IDENTITY_SERVICE
+        if (services.GetService<IdentityOperator>() is { } identity)
+        {
+            return await identity.ApplyLatestVerificationLinkAsync(email, ct);
+        }
+#endif
+        await Task.CompletedTask;
+        return false;
+    }
+}

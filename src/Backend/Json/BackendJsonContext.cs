@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+using Backend.Accounts;
+
+namespace Backend.Json;
+
+[JsonSerializable(typeof(AccountRecord))]
+[JsonSerializable(typeof(ErrorReply))]
+[JsonSerializable(typeof(MessageReply))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(decimal))]
+internal sealed partial class BackendJsonContext : JsonSerializerContext;

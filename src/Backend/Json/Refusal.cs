@@ -1,0 +1,11 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Backend.Json;
+
+/// <summary>Expected refusals answer 400 with the reason the app shows as its toast.</summary>
+internal static class Refusal
+{
+    public const string NoAccount = "Account not found. Open the app again to load it.";
+
+    public static BadRequest<ErrorReply> Because(string reason) => TypedResults.BadRequest(new ErrorReply(reason));
+}

@@ -1,0 +1,67 @@
+using Backend.Accounts;
+using Backend.Settings;
+using Backend.Storage;
+using Backend.Transactions;
+
+namespace Backend.Selling;
+
+/// <summary>
+/// One pass of selling: every account that sells, has an enabled payout method and more than its
+/// frozen amount sells one step at the current rate, recorded as a "Sell" transfer and a payout owed.
+/// Accounts are claimed with row locks that other instances skip, so two instances never sell the
+/// same account in the same interval.
+/// </summary>
+internal static class SellingCycle
+{
+    private const int ClaimLimit = 200;
+
+    /// <param name="ignoreInterval">Sell a step now even where the last one is less than an interval ago.</param>
+    public static async Task<int> RunAsync(StoreSession s, BackendSettings settings, DateTimeOffset now, bool ignoreInterval)
+    {
+        if (await MarketSettings.RateAsync(s, settings) is not { } rate || rate <= 0)
+        {
+            return 0;
+        }
+        var cutoff = ignoreInterval ? long.MaxValue : (now - settings.SellInterval).ToUnixTimeMilliseconds();
+        var claimed = await s.QueryAsync(
+            $"""
+            SELECT id FROM accounts WHERE selling = @on AND last_sold_at <= @cutoff
+            ORDER BY last_sold_at LIMIT {ClaimLimit}{s.Dialect.ForUpdateSkipLocked}
+            """,
+            r => r.GetString(0), ("@on", true), ("@cutoff", cutoff));
+        var sold = 0;
+        foreach (var id in claimed)
+        {
+            if (await SellStepAsync(s, id, settings.SellStep, rate, now))
+            {
+                sold++;
+            }
+        }
+        return sold;
+    }
+
+    private static async Task<bool> SellStepAsync(StoreSession s, string id, decimal step, decimal rate, DateTimeOffset now)
+    {
+        var at = now.ToUnixTimeMilliseconds();
+        await s.ExecuteAsync("UPDATE accounts SET last_sold_at = @at WHERE id = @id", ("@at", at), ("@id", id));
+        if (await AccountState.LockAsync(s, id) is not { Available: > 0 } account
+            || await AccountState.EnabledPayoutAsync(s, id, account.EnabledUpi) is not { } payout)
+        {
+            return false;
+        }
+        var amount = Money.Normalize(Math.Min(step, account.Available));
+        var inr = Money.Normalize(decimal.Round(amount * rate, 2));
+        await s.ExecuteAsync(
+            "UPDATE accounts SET usdt = @usdt WHERE id = @id", ("@usdt", Money.Normalize(account.Usdt - amount)), ("@id", id));
+        await s.ExecuteAsync(
+            """
+            INSERT INTO payouts (account_id, method, destination, usdt, rate, inr, status, time)
+            VALUES (@id, @method, @destination, @usdt, @rate, @inr, 'owed', @at)
+            """,
+            ("@id", id), ("@method", payout.Kind), ("@destination", payout.Destination), ("@usdt", amount), ("@rate", rate),
+            ("@inr", inr), ("@at", at));
+        await AccountQueries.AddTransferAsync(
+            s, id, true, TransferKind.Sell, $"{Money.Text(inr)} INR to {payout.Kind} {payout.Destination}", amount, now);
+        return true;
+    }
+}

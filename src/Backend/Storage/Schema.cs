@@ -1,0 +1,112 @@
+namespace Backend.Storage;
+
+/// <summary>
+/// The schema as an ordered list of migrations per database. Amounts are decimals: NUMERIC on
+/// PostgreSQL, invariant decimal text on SQLite (whose own numbers are binary floating point), so all
+/// money arithmetic happens in C# decimals inside the write transaction. Times are Unix milliseconds.
+/// </summary>
+internal static class Schema
+{
+    public static IReadOnlyList<string> Migrations(SqlDialect dialect) =>
+        dialect == SqlDialect.Postgres ? [Version1(PostgresTypes)] : [Version1(SqliteTypes)];
+
+    private sealed record Types(string Key, string Money, string Flag, string False, string Time);
+
+    private static readonly Types SqliteTypes = new("INTEGER PRIMARY KEY AUTOINCREMENT", "TEXT", "INTEGER", "0", "INTEGER");
+
+    private static readonly Types PostgresTypes = new("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "NUMERIC", "BOOLEAN", "FALSE", "BIGINT");
+
+    private static string Version1(Types t) => $"""
+        CREATE TABLE accounts (
+            id TEXT PRIMARY KEY,
+            email TEXT NOT NULL,
+            email_key TEXT NOT NULL,
+            usdt {t.Money} NOT NULL DEFAULT 0,
+            frozen {t.Money} NOT NULL DEFAULT 0,
+            withdraw {t.Money} NOT NULL DEFAULT 0,
+            withdraw_wallet TEXT NOT NULL DEFAULT '',
+            withdraw_requested_at {t.Time} NULL,
+            selling {t.Flag} NOT NULL DEFAULT {t.False},
+            from_wallet TEXT NULL,
+            enabled_upi TEXT NOT NULL DEFAULT '',
+            last_sold_at {t.Time} NOT NULL DEFAULT 0,
+            created_at {t.Time} NOT NULL);
+        CREATE UNIQUE INDEX accounts_from_wallet ON accounts (from_wallet);
+        CREATE INDEX accounts_email_key ON accounts (email_key);
+        CREATE INDEX accounts_selling ON accounts (selling, last_sold_at);
+        CREATE INDEX accounts_withdraw_requested ON accounts (withdraw_requested_at);
+        CREATE TABLE upi_ids (
+            seq {t.Key},
+            account_id TEXT NOT NULL,
+            upi_id TEXT NOT NULL);
+        CREATE UNIQUE INDEX upi_ids_account ON upi_ids (account_id, upi_id);
+        CREATE TABLE bank_accounts (
+            seq {t.Key},
+            account_id TEXT NOT NULL,
+            account_number TEXT NOT NULL,
+            holder_name TEXT NOT NULL,
+            bank_name TEXT NOT NULL,
+            account_type TEXT NOT NULL,
+            ifsc_code TEXT NOT NULL,
+            enabled {t.Flag} NOT NULL DEFAULT {t.False});
+        CREATE UNIQUE INDEX bank_accounts_account ON bank_accounts (account_id, account_number);
+        CREATE TABLE transfers (
+            seq {t.Key},
+            account_id TEXT NOT NULL,
+            result {t.Flag} NOT NULL,
+            type TEXT NOT NULL,
+            message TEXT NOT NULL,
+            amount {t.Money} NOT NULL,
+            time {t.Time} NOT NULL);
+        CREATE INDEX transfers_account ON transfers (account_id, seq);
+        CREATE TABLE deposits (
+            seq {t.Key},
+            account_id TEXT NOT NULL,
+            amount {t.Money} NOT NULL,
+            from_address TEXT NOT NULL,
+            credited {t.Flag} NOT NULL,
+            time {t.Time} NOT NULL);
+        CREATE INDEX deposits_account ON deposits (account_id);
+        CREATE TABLE payouts (
+            seq {t.Key},
+            account_id TEXT NOT NULL,
+            method TEXT NOT NULL,
+            destination TEXT NOT NULL,
+            usdt {t.Money} NOT NULL,
+            rate {t.Money} NOT NULL,
+            inr {t.Money} NOT NULL,
+            status TEXT NOT NULL,
+            time {t.Time} NOT NULL);
+        CREATE INDEX payouts_account ON payouts (account_id);
+        CREATE TABLE withdrawals (
+            seq {t.Key},
+            account_id TEXT NOT NULL,
+            amount {t.Money} NOT NULL,
+            wallet TEXT NOT NULL,
+            requested_at {t.Time} NOT NULL,
+            completed_at {t.Time} NULL);
+        CREATE INDEX withdrawals_account ON withdrawals (account_id);
+        CREATE TABLE settings (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL);
+        """;
+
+    /// <summary>Applies the migrations the database has not seen yet, each in the write transaction given.</summary>
+    public static async Task<int> ApplyAsync(StoreSession session)
+    {
+        if (session.Dialect == SqlDialect.Postgres)
+        {
+            // Several instances may start at once; the first one migrates, the others wait and see it done.
+            await session.ExecuteAsync("SELECT pg_advisory_xact_lock(7310455)");
+        }
+        await session.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var current = Convert.ToInt32(await session.ScalarAsync("SELECT COALESCE(MAX(version), 0) FROM schema_version"));
+        var migrations = Migrations(session.Dialect);
+        for (var version = current + 1; version <= migrations.Count; version++)
+        {
+            await session.ExecuteAsync(migrations[version - 1]);
+            await session.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@v)", ("@v", version));
+        }
+        return migrations.Count;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Backend.Storage;
+
+/// <summary>
+/// SQLite in WAL mode. Reads use pooled connections of their own and never wait for writes. All
+/// writes go through one writer that takes whatever has queued up, runs each change under its own
+/// savepoint inside one transaction and commits with a full sync: one durable commit pays for a
+/// whole batch, and no request queues on the database's write lock.
+/// </summary>
+internal sealed class SqliteAccountStore : IAccountStore
+{
+    private const int MaxBatch = 256;
+    private const int UniqueConstraint = 2067;
+    private const int PrimaryKeyConstraint = 1555;
+
+    private readonly string connectionString;
+    private readonly SqliteConnection writer;
+    private readonly Channel<PendingWrite> queue = Channel.CreateUnbounded<PendingWrite>(
+        new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task writerLoop;
+
+    public SqliteAccountStore(string databasePath)
+    {
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        writer = new SqliteConnection(connectionString);
+        writer.Open();
+        using (var pragmas = writer.CreateCommand())
+        {
+            pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
+            pragmas.ExecuteNonQuery();
+        }
+        writerLoop = Task.Run(RunWriterAsync);
+    }
+
+    public SqlDialect Dialect => SqlDialect.Sqlite;
+
+    public Task MigrateAsync(CancellationToken ct) => WriteAsync(Schema.ApplyAsync, ct);
+
+    public async Task<T> ReadAsync<T>(Func<StoreSession, Task<T>> read, CancellationToken ct)
+    {
+        await using var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(ct);
+        return await read(new StoreSession(connection, null, Dialect));
+    }
+
+    public Task<T> WriteAsync<T>(Func<StoreSession, Task<T>> change, CancellationToken ct)
+    {
+        ct.ThrowIfCancellationRequested();
+        var pending = new PendingWrite<T>(change);
+        if (!queue.Writer.TryWrite(pending))
+        {
+            throw new ObjectDisposedException(nameof(SqliteAccountStore));
+        }
+        return pending.Task;
+    }
+
+    private async Task RunWriterAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (await queue.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var pending))
+            {
+                batch.Add(pending);
+            }
+            await RunBatchAsync(batch);
+            batch.Clear();
+        }
+    }
+
+    private async Task RunBatchAsync(List<PendingWrite> batch)
+    {
+        try
+        {
+            await using var transaction = (SqliteTransaction)await writer.BeginTransactionAsync();
+            var session = new StoreSession(writer, transaction, Dialect);
+            foreach (var pending in batch)
+            {
+                await transaction.SaveAsync("change");
+                try
+                {
+                    await pending.RunAsync(session);
+                    await transaction.ReleaseAsync("change");
+                }
+                catch (SqliteException ex)
+                {
+                    await transaction.RollbackAsync("change");
+                    pending.Failed = ex.SqliteExtendedErrorCode is UniqueConstraint or PrimaryKeyConstraint
+                        ? new StoreConflictException("A uniqueness rule was broken.", ex)
+                        : ex;
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // Handed to the request that asked for the change; the others in the batch go on.
+                    await transaction.RollbackAsync("change");
+                    pending.Failed = ex;
+                }
+            }
+            await transaction.CommitAsync();
+        }
+        catch (SqliteException ex)
+        {
+            foreach (var pending in batch)
+            {
+                pending.Failed ??= ex;
+            }
+        }
+        foreach (var pending in batch)
+        {
+            pending.Finish();
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await writerLoop;
+        await writer.DisposeAsync();
+    }
+
+    private abstract class PendingWrite
+    {
+        public Exception? Failed { get; set; }
+
+        public abstract Task RunAsync(StoreSession session);
+
+        public abstract void Finish();
+    }
+
+    private sealed class PendingWrite<T>(Func<StoreSession, Task<T>> change) : PendingWrite
+    {
+        private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? result;
+
+        public Task<T> Task => completion.Task;
+
+        public override async Task RunAsync(StoreSession session) => result = await change(session);
+
+        public override void Finish()
+        {
+            if (Failed is not null)
+            {
+                completion.SetException(Failed);
+            }
+            else
+            {
+                completion.SetResult(result!);
+            }
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Backend.Accounts;
+using Backend.Storage;
+
+namespace Backend.Withdrawals;
+
+/// <summary>
+/// Completes the withdrawals that have waited long enough: each is recorded as a "Withdraw" transfer
+/// and the account's withdrawal in progress goes back to 0.
+/// </summary>
+internal static class WithdrawalCompletion
+{
+    private const int ClaimLimit = 200;
+
+    public static async Task<int> RunAsync(StoreSession s, DateTimeOffset now, TimeSpan delay)
+    {
+        var cutoff = delay == TimeSpan.Zero ? long.MaxValue : (now - delay).ToUnixTimeMilliseconds();
+        var claimed = await s.QueryAsync(
+            $"""
+            SELECT id FROM accounts WHERE withdraw_requested_at IS NOT NULL AND withdraw_requested_at <= @cutoff
+            ORDER BY withdraw_requested_at LIMIT {ClaimLimit}{s.Dialect.ForUpdateSkipLocked}
+            """,
+            r => r.GetString(0), ("@cutoff", cutoff));
+        var completed = 0;
+        foreach (var id in claimed)
+        {
+            if (await AccountState.LockAsync(s, id) is not { WithdrawRequestedAt: not null } account)
+            {
+                continue;
+            }
+            var at = now.ToUnixTimeMilliseconds();
+            await s.ExecuteAsync(
+                "UPDATE withdrawals SET completed_at = @at WHERE account_id = @id AND completed_at IS NULL", ("@at", at), ("@id", id));
+            await s.ExecuteAsync(
+                "UPDATE accounts SET withdraw = 0, withdraw_wallet = '', withdraw_requested_at = NULL WHERE id = @id", ("@id", id));
+            await AccountQueries.AddTransferAsync(s, id, true, TransferKind.Withdraw, $"Sent to {account.WithdrawWallet}", account.Withdraw, now);
+            completed++;
+        }
+        return completed;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Backend.Tests.Infrastructure;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}

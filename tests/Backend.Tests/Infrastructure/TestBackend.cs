@@ -1,0 +1,128 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+
+namespace Backend.Tests.Infrastructure;
+
+/// <summary>
+/// The real backend host on loopback with a real database (a SQLite file in a folder of its own, or a
+/// PostgreSQL schema of its own), accepting tokens signed with the test key.
+/// </summary>
+public sealed class TestBackend : IAsyncDisposable
+{
+    private readonly KeySetServer keys;
+    private readonly string dataDirectory;
+    private readonly string? postgres;
+
+    private TestBackend(RunningBackend backend, KeySetServer keys, string dataDirectory, string? postgres, StoreKind kind)
+    {
+        Running = backend;
+        this.keys = keys;
+        this.dataDirectory = dataDirectory;
+        this.postgres = postgres;
+        Kind = kind;
+        Http = new HttpClient { BaseAddress = new Uri(backend.BaseAddress) };
+    }
+
+    public StoreKind Kind { get; }
+
+    public RunningBackend Running { get; }
+
+    public BackendOperator Operator => Running.Operator;
+
+    public HttpClient Http { get; }
+
+    public string DepositAddress { get; private set; } = "";
+
+    public string DataDirectory => dataDirectory;
+
+    public static async Task<TestBackend> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null)
+    {
+        var keys = await KeySetServer.StartAsync(TestKeys.PublishedSetJson());
+        var dataDirectory = Directory.CreateTempSubdirectory("usdtseller-backend-").FullName;
+        var postgres = kind == StoreKind.Postgres ? await TestPostgres.CreateSchemaAsync() : null;
+        var all = new Dictionary<string, string?>
+        {
+            ["Workers:Enabled"] = "false",
+            ["Selling:Step"] = "10",
+            ["Logging:LogLevel:Default"] = "Warning",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+        {
+            all[key] = value;
+        }
+        var running = await BackendHost.StartAsync(new BackendHostOptions
+        {
+            DataDirectory = dataDirectory,
+            PostgresConnectionString = postgres,
+            HostIdentityService = false,
+            IdentityKeySetUrl = keys.Url,
+            IdentityProjectId = TestKeys.ProjectId,
+            Settings = all,
+        });
+        var backend = new TestBackend(running, keys, dataDirectory, postgres, kind);
+        backend.DepositAddress = TronAddresses.New();
+        await backend.Operator.SetDepositAddressAsync(backend.DepositAddress);
+        await backend.Operator.SetExchangeRateAsync(88.5m);
+        return backend;
+    }
+
+    /// <summary>A new user whose account exists (its first request has been made).</summary>
+    public async Task<TestUser> NewUserAsync()
+    {
+        var user = TestUser.New();
+        (await PostAsync(user, "data", new() { ["useremail"] = user.Email, ["_id"] = user.Id })).AssertOk();
+        return user;
+    }
+
+    /// <summary>A user with a registered sending wallet and the given credited balance.</summary>
+    public async Task<(TestUser User, string Wallet)> FundedUserAsync(decimal balance)
+    {
+        var user = await NewUserAsync();
+        var wallet = TronAddresses.New();
+        (await PostAsync(user, "setFromAddress", new() { ["address"] = wallet, ["_id"] = user.Id })).AssertOk();
+        if (balance > 0)
+        {
+            Assert.StartsWith("Credited", await Operator.CreditDepositAsync(user.Email, balance, wallet));
+        }
+        return (user, wallet);
+    }
+
+    public Task<Reply> PostAsync(TestUser user, string path, Dictionary<string, string> fields) =>
+        PostAsync(user.Token, path, fields);
+
+    public async Task<Reply> PostAsync(string? token, string path, Dictionary<string, string> fields)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/api/v1/user/" + path) { Content = new FormUrlEncodedContent(fields) };
+        if (token is not null)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        }
+        using var response = await Http.SendAsync(request);
+        return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public async Task<Reply> GetAsync(string path)
+    {
+        using var response = await Http.GetAsync("/api/v1/transaction/" + path);
+        return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>The account record as its owner reads it.</summary>
+    public async Task<JsonElement> RecordAsync(TestUser user)
+    {
+        return (await PostAsync(user, "data", new() { ["_id"] = user.Id })).AssertOk().Json;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Running.DisposeAsync();
+        await keys.DisposeAsync();
+        if (postgres is not null)
+        {
+            await TestPostgres.DropSchemaAsync(postgres);
+        }
+        Directory.Delete(dataDirectory, recursive: true);
+    }
+}
