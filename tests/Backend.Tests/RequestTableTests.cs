@@ -78,7 +78,7 @@ public sealed class RequestTableTests(Backends backends)
     }
 
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
     public async Task RecordCarriesListsTypesAndUtcTimes(StoreKind kind)
     {
         var backend = await backends.For(kind);
@@ -107,7 +107,7 @@ public sealed class RequestTableTests(Backends backends)
     }
 
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
     public async Task TransactionReadsAnswerAJsonStringAndAJsonNumber(StoreKind kind)
     {
         var backend = await backends.For(kind);
@@ -121,6 +121,4 @@ public sealed class RequestTableTests(Backends backends)
         Assert.Equal(JsonValueKind.Number, rate.Json.ValueKind);
         Assert.Equal(88.5m, rate.Json.GetDecimal());
     }
-
-    public static TheoryData<StoreKind> Kinds() => [.. TestPostgres.Kinds];
 }

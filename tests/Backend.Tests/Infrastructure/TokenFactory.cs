@@ -59,9 +59,9 @@ public static class TokenFactory
     }
 
     /// <summary>An unsigned token of the kind the hosted service's emulator issues.</summary>
-    public static string MintUnsigned(string subject, string email)
+    public static string MintUnsigned(string subject, string email, string? audience = null)
     {
-        var signed = Mint(subject, email);
+        var signed = Mint(subject, email, audience: audience);
         var payload = signed.Split('.')[1];
         var header = Base64UrlEncoder.Encode("""{"alg":"none","typ":"JWT"}""");
         return $"{header}.{payload}.";
