@@ -112,7 +112,7 @@ public sealed class BackendOperator
     {
         var now = time.GetUtcNow();
         await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: true), ct);
-        await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, now, TimeSpan.Zero), ct);
+        await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, TimeSpan.Zero), ct);
     }
 
     private async Task ChangeFreezeAsync(string email, decimal change, CancellationToken ct, decimal? unfreezing = null)

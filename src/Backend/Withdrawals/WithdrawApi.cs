@@ -38,13 +38,14 @@ internal static class WithdrawApi
             return Refusal.Because("Enter a valid TRON (TRC20) wallet address.");
         }
         amount = Money.Normalize(amount);
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var refusal = await store.WriteAsync(async s =>
         {
             if (await AccountState.LockAsync(s, request.AccountId) is not { } account)
             {
                 return Refusal.NoAccount;
             }
+            // Read under the row lock, so request and completion times of one account are in commit order.
+            var now = time.GetUtcNow().ToUnixTimeMilliseconds();
             if (wallet == await MarketSettings.DepositAddressAsync(s, settings))
             {
                 return "You cannot withdraw to the deposit address.";

@@ -11,9 +11,9 @@ internal static class WithdrawalCompletion
 {
     private const int ClaimLimit = 200;
 
-    public static async Task<int> RunAsync(StoreSession s, DateTimeOffset now, TimeSpan delay)
+    public static async Task<int> RunAsync(StoreSession s, TimeProvider time, TimeSpan delay)
     {
-        var cutoff = delay == TimeSpan.Zero ? long.MaxValue : (now - delay).ToUnixTimeMilliseconds();
+        var cutoff = delay == TimeSpan.Zero ? long.MaxValue : (time.GetUtcNow() - delay).ToUnixTimeMilliseconds();
         var claimed = await s.QueryAsync(
             $"""
             SELECT id FROM accounts WHERE withdraw_requested_at IS NOT NULL AND withdraw_requested_at <= @cutoff
@@ -27,6 +27,8 @@ internal static class WithdrawalCompletion
             {
                 continue;
             }
+            // Read under the row lock, so request and completion times of one account are in commit order.
+            var now = time.GetUtcNow();
             var at = now.ToUnixTimeMilliseconds();
             await s.ExecuteAsync(
                 "UPDATE withdrawals SET completed_at = @at WHERE account_id = @id AND completed_at IS NULL", ("@at", at), ("@id", id));

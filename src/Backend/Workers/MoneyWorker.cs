@@ -19,7 +19,7 @@ internal sealed class MoneyWorker(IAccountStore store, BackendSettings settings,
             {
                 var now = time.GetUtcNow();
                 var sold = await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: false), stoppingToken);
-                var completed = await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, now, settings.WithdrawalDelay), stoppingToken);
+                var completed = await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, settings.WithdrawalDelay), stoppingToken);
                 if (sold + completed > 0)
                 {
                     log.LogInformation("Worker pass: {Sold} sales, {Completed} withdrawals completed", sold, completed);
