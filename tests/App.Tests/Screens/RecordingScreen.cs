@@ -2,7 +2,7 @@ using VantryUI;
 
 namespace App.Tests.Screens;
 
-/// <summary>A screen that writes each hook into a shared journal as "id:hook" and can hold its push or pop open.</summary>
+// A screen that writes each hook into a shared journal as "id:hook" and can hold its push or pop open.
 public sealed class RecordingScreen : Screen
 {
     public List<string> Journal { get; set; } = [];

@@ -6,10 +6,8 @@ using VantryUI;
 
 namespace App.Tests.Screens;
 
-/// <summary>
-/// A runtime on a manual clock with a root canvas, a screen manager over it and recording screen templates
-/// registered under <see cref="Directory"/>. Disposing destroys the managers, so the class-wide instance is free again.
-/// </summary>
+// A runtime on a manual clock with a root canvas, a screen manager over it and recording screen templates
+// registered under Directory. Disposing destroys the managers, so the class-wide instance is free again.
 public sealed class ScreenStackFixture : IDisposable
 {
     public const string Directory = "UI";
@@ -42,12 +40,12 @@ public sealed class ScreenStackFixture : IDisposable
 
     public IEnumerable<string> Warnings => Log.Messages(LogLevel.Warning);
 
-    /// <summary>The screens under the root canvas in sibling order, hidden ones included.</summary>
+    // The screens under the root canvas in sibling order, hidden ones included.
     public IEnumerable<Screen> ScreensUnderRoot => RootObject.Children.Select(c => c.GetComponent<Screen>()).OfType<Screen>();
 
     public static Screen.Id Id(string name) => new(name);
 
-    /// <summary>The stacked ids from the top, read back through the manager's stack dump.</summary>
+    // The stacked ids from the top, read back through the manager's stack dump.
     public List<string> StackDump()
     {
         Manager.DebugPrintStack();
@@ -56,7 +54,7 @@ public sealed class ScreenStackFixture : IDisposable
         return [.. dump.Skip(1)];
     }
 
-    /// <summary>Adds a manager the way a scene does: its fields are assigned before its creation hook runs.</summary>
+    // Adds a manager the way a scene does: its fields are assigned before its creation hook runs.
     public UIManager CreateManager(Canvas rootCanvas, string directory = Directory, int startingOrder = 0, bool inputOrderFix = true)
     {
         var host = Own(new GameObject("UIManager"));
@@ -79,7 +77,7 @@ public sealed class ScreenStackFixture : IDisposable
             configure?.Invoke(screen);
         });
 
-    /// <summary>Pushes a screen from a template named like the id, registering the template on first use.</summary>
+    // Pushes a screen from a template named like the id, registering the template on first use.
     public RecordingScreen Push(string name, Action<RecordingScreen>? configure = null, Screen.Data? data = null)
     {
         if (!Runtime.Templates.Contains($"{Directory}/{name}"))
