@@ -32,6 +32,9 @@ public sealed class Runtime
 
     public static Runtime Current { get; private set; } = null!;
 
+    /// <summary>The clock frames read; a host compares <see cref="NextFrameDue"/> against it.</summary>
+    public IClock Clock => _clock;
+
     public FrameTime Time { get; }
 
     public MainThreadQueue MainThread { get; }
