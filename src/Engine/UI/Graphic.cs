@@ -5,8 +5,16 @@ namespace Engine.UI;
 /// <summary>A component that draws something in its object's rectangle and may be hit by the pointer.</summary>
 public abstract class Graphic : Component
 {
-    private Color _color = Color.White;
+    private Color _color;
     private bool _raycastTarget = true;
+
+    protected Graphic()
+        : this(Color.White)
+    {
+    }
+
+    /// <summary>Starts with another colour than white (a text input's dark text), before the object is known.</summary>
+    protected Graphic(Color color) => _color = color;
 
     public Color Color
     {

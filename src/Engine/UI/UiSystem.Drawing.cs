@@ -5,16 +5,19 @@ namespace Engine.UI;
 
 public sealed partial class UiSystem
 {
+    private DrawContext? _drawContext;
+
     /// <summary>Draws every canvas in sort order, then the current toast above everything.</summary>
     public void Draw(IRenderer renderer)
     {
-        LayoutRootCanvases();
+        Layout();
         var canvases = CollectCanvases();
         var time = _runtime.Time.UnscaledTime;
-        foreach (var canvas in canvases)
+        var context = _drawContext ??= new DrawContext(renderer, 1f, time);
+        for (var c = 0; c < canvases.Count; c++)
         {
-            var root = canvas.GameObject;
-            var context = new DrawContext(renderer, ScaleOf(root), time);
+            var root = canvases[c].GameObject;
+            context.Reset(renderer, ScaleOf(root), time);
             var opacity = root.Parent is null ? 1f : UiHierarchy.GroupOpacity(root.Parent);
             var clips = PushAncestorClips(root, context);
             DrawTree(root, root, context, opacity);
@@ -50,9 +53,10 @@ public sealed partial class UiSystem
         }
 
         var rect = ToPixels(gameObject.Rect.WorldRect, context.Scale);
-        foreach (var component in gameObject.Components)
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Graphic { IsDestroyed: false } graphic)
+            if (components[i] is Graphic { IsDestroyed: false } graphic)
             {
                 graphic.Draw(context, rect, opacity);
             }
@@ -64,9 +68,10 @@ public sealed partial class UiSystem
             context.Renderer.PushClip(rect);
         }
 
-        foreach (var child in gameObject.Children)
+        var children = gameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            DrawTree(child, canvasRoot, context, opacity);
+            DrawTree(children[i], canvasRoot, context, opacity);
         }
 
         if (masked)
@@ -121,5 +126,5 @@ public sealed partial class UiSystem
         renderer.DrawText(toast.Text, inner, new TextStyle(fontSize, HorizontalAlignment.Center, VerticalAlignment.Middle, Wrap: true), Color.White);
     }
 
-    private static RectF ToPixels(RectF rect, float scale) => new(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
+    internal static RectF ToPixels(RectF rect, float scale) => new(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
 }

@@ -74,9 +74,10 @@ public sealed partial class UiSystem
             return null;
         }
 
-        foreach (var component in gameObject.Components)
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Graphic { RaycastTarget: true, IsDestroyed: false })
+            if (components[i] is Graphic { RaycastTarget: true, IsDestroyed: false })
             {
                 return gameObject;
             }
@@ -209,7 +210,7 @@ public sealed partial class UiSystem
     {
         var candidates = new List<IKeyboardFocusable>();
         var canvases = CollectCanvases();
-        var scope = Focused is Component focused ? focused.GameObject.GetComponentInParent<Canvas>() : null;
+        var scope = Focused is Component focused ? DrawingCanvasOf(focused.GameObject) : null;
         for (var i = canvases.Count - 1; i >= 0 && candidates.Count == 0; i--)
         {
             if (scope is not null && !ReferenceEquals(canvases[i], scope))
@@ -238,6 +239,20 @@ public sealed partial class UiSystem
         Focus(candidates[next]);
     }
 
+    /// <summary>The canvas that draws the object: the nearest one above it that draws on its own.</summary>
+    internal static Canvas? DrawingCanvasOf(GameObject gameObject)
+    {
+        for (var current = gameObject; current is not null; current = current.Parent)
+        {
+            if (current.GetComponent<Canvas>() is { DrawsOnItsOwn: true } canvas)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
+    }
+
     private Vector2 ToReference(GameObject gameObject, Vector2 pixels) => pixels / ScaleOf(gameObject);
 
     private static T? Nearest<T>(GameObject gameObject)
@@ -245,9 +260,10 @@ public sealed partial class UiSystem
     {
         for (var current = gameObject; current is not null; current = current.Parent)
         {
-            foreach (var component in current.Components)
+            var components = current.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is T match && !component.IsDestroyed)
+                if (components[i] is T match && !components[i].IsDestroyed)
                 {
                     return match;
                 }

@@ -12,6 +12,7 @@ public sealed partial class UiSystem : IFrameStage
     private readonly Runtime _runtime;
     private readonly Queue<InputEvent> _events = new();
     private readonly List<Canvas> _canvases = [];
+    private readonly List<ILayoutElement> _layoutElements = [];
     private Vector2 _screenSize = new(450, 900);
 
     private UiSystem(Runtime runtime)
@@ -72,7 +73,7 @@ public sealed partial class UiSystem : IFrameStage
 
     void IFrameStage.Run()
     {
-        LayoutRootCanvases();
+        Layout();
         if (Focused is { CanFocus: false })
         {
             Focus(null);
@@ -102,20 +103,37 @@ public sealed partial class UiSystem : IFrameStage
         return toast is null ? caret : caret is null ? toast : Math.Min(toast.Value, caret.Value);
     }
 
+    /// <summary>
+    /// Sizes the root canvases to the window, then runs the layout components (row stacks, scroll clamps), inner
+    /// ones first. Runs before input is routed and before drawing; tests call it to read rectangles mid-frame.
+    /// </summary>
+    public void Layout()
+    {
+        LayoutRootCanvases();
+
+        // Layout elements register as they activate (parents before children), so walking back lays out inner
+        // stacks before the stacks and scroll views that hold them.
+        for (var i = _layoutElements.Count - 1; i >= 0; i--)
+        {
+            _layoutElements[i].Layout();
+        }
+    }
+
     /// <summary>Gives each root canvas the size of the window in its reference units.</summary>
     public void LayoutRootCanvases()
     {
-        foreach (var scene in _runtime.Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.Roots)
-            {
-                if (root.GetComponent<Canvas>() is not null)
-                {
-                    root.Rect.RootSize = _screenSize / ScaleOf(root);
-                }
-            }
-        }
+        LayoutRootCanvases(_runtime.Scenes.ActiveScene);
+        LayoutRootCanvases(_runtime.Scenes.PersistentScene);
     }
+
+    internal void AddLayoutElement(ILayoutElement element)
+    {
+        _layoutElements.Remove(element);
+        _layoutElements.Add(element);
+        _runtime.RequestRedraw();
+    }
+
+    internal void RemoveLayoutElement(ILayoutElement element) => _layoutElements.Remove(element);
 
     /// <summary>Window pixels per reference unit for the canvas tree the object belongs to.</summary>
     public float ScaleOf(GameObject gameObject)
@@ -133,13 +151,8 @@ public sealed partial class UiSystem : IFrameStage
     internal List<Canvas> CollectCanvases()
     {
         _canvases.Clear();
-        foreach (var scene in _runtime.Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.Roots)
-            {
-                CollectCanvases(root);
-            }
-        }
+        CollectCanvases(_runtime.Scenes.ActiveScene);
+        CollectCanvases(_runtime.Scenes.PersistentScene);
 
         // Insertion sort keeps tree order among equal sort orders and allocates nothing.
         for (var i = 1; i < _canvases.Count; i++)
@@ -158,6 +171,29 @@ public sealed partial class UiSystem : IFrameStage
         return _canvases;
     }
 
+    private void LayoutRootCanvases(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponent<Canvas>() is not null)
+            {
+                roots[i].Rect.RootSize = _screenSize / ScaleOf(roots[i]);
+            }
+        }
+    }
+
+    // Indexed loops here and in drawing: a foreach over the read-only list interfaces would box an enumerator
+    // per object per frame.
+    private void CollectCanvases(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectCanvases(roots[i]);
+        }
+    }
+
     private void CollectCanvases(GameObject gameObject)
     {
         if (!gameObject.ActiveInHierarchy)
@@ -170,9 +206,10 @@ public sealed partial class UiSystem : IFrameStage
             _canvases.Add(canvas);
         }
 
-        foreach (var child in gameObject.Children)
+        var children = gameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectCanvases(child);
+            CollectCanvases(children[i]);
         }
     }
 }
