@@ -1,0 +1,185 @@
+using App.Session;
+using Engine.Core;
+using Engine.Tweens;
+using Engine.UI;
+using VantryUI;
+
+namespace App.Account;
+
+// Two forms behind two tabs. The screen checks nothing and shows no message of its own: the hub's client
+// validates, talks to the identity service and shows every toast, and the sign-in routing decides what follows.
+// While a request runs the four buttons stay disabled; exactly one callback of every request enables them again.
+public sealed class SignUpUI : Screen
+{
+    private const float SlideDebounceSeconds = 0.1f;
+    private const float SlideSeconds = 0.5f;
+
+    public TextInput? signUpEmailInput;
+
+    public TextInput? signUpPasswordInput;
+
+    public TextInput? signUpConfirmPasswordInput;
+
+    public TextInput? LoginEmailInput;
+
+    public TextInput? LoginPasswordInput;
+
+    public GameObject? signupPopup;
+
+    public Button? signupTabButton;
+
+    public Button? signupGoButton;
+
+    public GameObject? signupButtonMask;
+
+    public GameObject? loginPopup;
+
+    public Button? loginGoButton;
+
+    public Button? loginTabButton;
+
+    public GameObject? loginButtonMask;
+
+    // On input popup movement: the fixed marker, the block that moves, and the marker inside the block.
+    public GameObject? PointToAttachTo;
+
+    public GameObject? ObjectToMove;
+
+    public GameObject? MoversAttachPoint;
+
+    public System.Numerics.Vector3 startPoint;
+
+    public bool anySelected;
+
+    private Tween? slide;
+
+    public override void OnSetup()
+    {
+    }
+
+    // The sign-in route pushes this screen without data: no "isSignUp" entry opens the sign-in form.
+    public override void OnPush(Data? data)
+    {
+        var signUp = data is not null && data.TryGet<bool>("isSignUp", out var isSignUp) && isSignUp;
+        ActivateTab(signUp);
+        if (ObjectToMove is not null)
+        {
+            startPoint = ObjectToMove.Rect.WorldPosition;
+        }
+
+        PushFinished();
+    }
+
+    public override void OnPop() => PopFinished();
+
+    public override void OnFocus()
+    {
+    }
+
+    public override void OnFocusLost()
+    {
+    }
+
+    public void B_SignupTab() => ActivateTab(true);
+
+    public void B_LoginTab() => ActivateTab(false);
+
+    public void B_SignUpGo()
+    {
+        SetInteractableAllButtons(false);
+        MainHandler.Instance.SignUp(
+            TextOf(signUpEmailInput),
+            TextOf(signUpPasswordInput),
+            TextOf(signUpConfirmPasswordInput),
+            () => SetInteractableAllButtons(true),
+            () => SetInteractableAllButtons(true));
+    }
+
+    public void B_LoginGo()
+    {
+        SetInteractableAllButtons(false);
+        MainHandler.Instance.SignIn(
+            TextOf(LoginEmailInput),
+            TextOf(LoginPasswordInput),
+            () => SetInteractableAllButtons(true),
+            () => SetInteractableAllButtons(true));
+    }
+
+    // Moving the focus from one field straight to the next ends one and focuses the other within the debounce, so
+    // the block stays up instead of going down and up again.
+    public void select()
+    {
+        anySelected = true;
+        Runtime.Tweens.DelayedCall(SlideDebounceSeconds, () =>
+        {
+            if (anySelected)
+            {
+                TryMove(true);
+            }
+        });
+    }
+
+    public void endedit()
+    {
+        anySelected = false;
+        Runtime.Tweens.DelayedCall(SlideDebounceSeconds, () =>
+        {
+            if (!anySelected)
+            {
+                TryMove(false);
+            }
+        });
+    }
+
+    public void ActivateTab(bool Signup)
+    {
+        loginPopup?.SetActive(!Signup);
+        loginGoButton?.GameObject.SetActive(!Signup);
+        loginButtonMask?.SetActive(Signup);
+        signupPopup?.SetActive(Signup);
+        signupGoButton?.GameObject.SetActive(Signup);
+        signupButtonMask?.SetActive(!Signup);
+    }
+
+    /// <summary>Wires a field's focus and end-of-editing events to the slide of the form block.</summary>
+    internal void Follow(TextInput input)
+    {
+        input.Focused += select;
+        input.EditingEnded += _ => endedit();
+    }
+
+    private void SetInteractableAllButtons(bool interactable)
+    {
+        foreach (var button in new[] { signupTabButton, signupGoButton, loginGoButton, loginTabButton })
+        {
+            if (button is not null)
+            {
+                button.Interactable = interactable;
+            }
+        }
+    }
+
+    // Where the block stands when its marker is level with the fixed marker; only y changes.
+    private System.Numerics.Vector3 GetAlign()
+    {
+        var position = ObjectToMove!.Rect.WorldPosition;
+        var lift = PointToAttachTo!.Rect.WorldPosition.Y - MoversAttachPoint!.Rect.WorldPosition.Y;
+        return position with { Y = position.Y + lift };
+    }
+
+    private void TryMove(bool up)
+    {
+        // A delayed call may come after the screen was popped.
+        if (!IsActiveAndAlive || ObjectToMove is null || PointToAttachTo is null || MoversAttachPoint is null)
+        {
+            return;
+        }
+
+        slide?.Kill();
+        slide = Runtime.Tweens.MoveWorld(ObjectToMove, up ? GetAlign() : startPoint, SlideSeconds)
+            .SetSnapping(false)
+            .SetEase(Ease.OutSine);
+    }
+
+    private static string TextOf(TextInput? input) => input?.Text ?? "";
+}

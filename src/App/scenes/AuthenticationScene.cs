@@ -1,0 +1,24 @@
+using App.Shell;
+using Engine.Core;
+using Engine.UI;
+using VantryUI;
+
+namespace App.Scenes;
+
+/// <summary>The account scene: the screen manager over its root canvas; the account screens are pushed into it.</summary>
+public static class AuthenticationScene
+{
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.RootCanvas("Canvas");
+        canvas.AddComponent<CanvasSetter>();
+        canvas.AddComponent<FPSLimiter>();
+        Ui.Panel(canvas, Theme.Background);
+
+        var manager = new GameObject("UIManager").AddComponent<UIManager>();
+        manager.rootCanvas = canvas.GetComponent<Canvas>();
+        manager.resourcePrefabDirectory = AccountTemplates.Directory;
+
+        new GameObject("AuthenticationHandler").AddComponent<AuthenticationHandler>();
+    }
+}

@@ -1,0 +1,39 @@
+using Engine.Core;
+using Engine.UI;
+
+namespace App.Scenes;
+
+/// <summary>Builders for the app's text fields: a caption above a rounded, outlined input.</summary>
+public static class UiInputs
+{
+    public const float CaptionHeight = 56;
+
+    /// <summary>The caption and the field together, from <paramref name="top"/> down.</summary>
+    public const float FieldBlockHeight = CaptionHeight + Theme.ControlHeight;
+
+    /// <summary>A labelled one-line field spanning its parent's width inside <paramref name="margin"/>.</summary>
+    public static TextInput Field(
+        GameObject parent,
+        string name,
+        string caption,
+        float top,
+        string placeholder = "",
+        bool password = false,
+        float margin = Theme.SpaceL)
+    {
+        Ui.TextRow(parent, name + "Caption", caption, top, Theme.TypeCaption, Theme.TextSecondary, margin: margin);
+        var box = Ui.Row(parent, name, top + CaptionHeight, Theme.ControlHeight, margin);
+        var background = Ui.Panel(box, Theme.SurfaceMuted, Theme.RadiusControl);
+        background.Outline = Theme.Border;
+        var input = box.AddComponent<TextInput>();
+        input.Color = Theme.TextPrimary;
+        input.FontSize = Theme.TypeBody;
+        input.Padding = Theme.SpaceM;
+        input.Placeholder = placeholder;
+        input.PlaceholderColor = Theme.TextMuted;
+        input.CaretColor = Theme.Primary;
+        input.SelectionColor = Theme.Primary.WithOpacity(0.25f);
+        input.Password = password;
+        return input;
+    }
+}
