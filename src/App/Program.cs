@@ -1,10 +1,64 @@
+using App.Flows;
+using App.Shell;
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Services;
+using Engine.UI;
+using Engine.UI.Testing;
+
 namespace App;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine("The window host is not wired yet.");
-        return 1;
+        CommandLine command;
+        DesktopOptions window;
+        try
+        {
+            command = CommandLine.Parse(args);
+            window = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        var data = DataFolder.Resolve();
+        using var fileLog = new FileLogSink(data.LogsPath);
+        Log.AddSink(new ConsoleLogSink());
+        Log.AddSink(fileLog);
+
+        if (command.FlowPath is null)
+        {
+            await using var app = await AppComposition.CreateAsync(new SystemClock(), data);
+            new DesktopHost(app.Runtime, window).Run();
+            return 0;
+        }
+
+        return await RunFlowAsync(command, data);
+    }
+
+    private static async Task<int> RunFlowAsync(CommandLine command, DataFolder data)
+    {
+        var clock = new FlowClock();
+        await using var app = await AppComposition.CreateAsync(clock, data);
+
+        var steps = FlowParser.Parse(await File.ReadAllTextAsync(command.FlowPath!), FlowVariables.ForThisRun());
+        var driver = new UiTestDriver(app.Runtime, _ => { });
+        var runner = new FlowRunner(driver, clock, Console.Out)
+        {
+            Operator = app.Local is { } local ? new BackendFlowOperator(local.Operator) : null,
+        };
+        if (!command.Headless)
+        {
+            Console.Error.WriteLine("Flows run headless for now; pass --headless.");
+            return 2;
+        }
+
+        UiSystem.Of(app.Runtime).ScreenSize = new System.Numerics.Vector2(540, 1080);
+        return runner.Run(steps) ? 0 : 1;
     }
 }

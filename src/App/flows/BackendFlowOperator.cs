@@ -1,0 +1,45 @@
+using System.Globalization;
+using Backend;
+
+namespace App.Flows;
+
+/// <summary>The flow's operator step against the backend hosted in-process.</summary>
+public sealed class BackendFlowOperator(BackendOperator backend) : IFlowOperator
+{
+    public const string Usage =
+        "operator deposit <email> <amount> <from-address> | verify-latest <email> | sell | rate <inr-per-usdt> | " +
+        "deposit-address <address> | freeze <email> <amount> | unfreeze <email> <amount>";
+
+    public async Task<string> RunAsync(IReadOnlyList<string> arguments, CancellationToken ct = default)
+    {
+        switch (arguments)
+        {
+            case ["deposit", var email, var amount, var from]:
+                return await backend.CreditDepositAsync(email, Amount(amount), from, ct);
+            case ["verify-latest", var email]:
+                return await backend.ApplyLatestVerificationLinkAsync(email, ct)
+                    ? $"verified {email}"
+                    : throw new InvalidOperationException($"No pending verification link for {email}.");
+            case ["sell"]:
+                await backend.RunSellingCycleAsync(ct);
+                return "selling cycle run";
+            case ["rate", var rate]:
+                await backend.SetExchangeRateAsync(Amount(rate), ct);
+                return $"rate set to {rate}";
+            case ["deposit-address", var address]:
+                await backend.SetDepositAddressAsync(address, ct);
+                return "deposit address set";
+            case ["freeze", var email, var amount]:
+                await backend.FreezeAsync(email, Amount(amount), ct);
+                return $"froze {amount} for {email}";
+            case ["unfreeze", var email, var amount]:
+                await backend.UnfreezeAsync(email, Amount(amount), ct);
+                return $"unfroze {amount} for {email}";
+            default:
+                throw new FormatException($"Unknown operator command. Usage: {Usage}");
+        }
+    }
+
+    private static decimal Amount(string text) =>
+        decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,29 @@
+namespace App.Shell;
+
+/// <summary>The app's own options; the window's (<c>--screenshot</c>, <c>--after</c>) are read by the window.</summary>
+public sealed record CommandLine(string? FlowPath, bool Headless)
+{
+    public const string Usage = "usage: UsdtSeller [--flow <file>] [--headless] [--screenshot <file.png> --after <seconds>]";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        string? flow = null;
+        var headless = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--flow" when i + 1 < args.Count:
+                    flow = Path.GetFullPath(args[++i]);
+                    break;
+                case "--flow":
+                    throw new ArgumentException("--flow wants the path of a flow file.");
+                case "--headless":
+                    headless = true;
+                    break;
+            }
+        }
+
+        return new CommandLine(flow, headless);
+    }
+}
