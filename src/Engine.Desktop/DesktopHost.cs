@@ -1,0 +1,81 @@
+using Engine.Core;
+using Engine.Desktop.Loop;
+using Engine.Desktop.Platform;
+using Engine.Desktop.Rendering;
+using Engine.Services;
+using Engine.UI;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a runtime in a desktop window until the window is closed or the runtime quits. It registers the window's
+/// clipboard and audio device as the runtime's <see cref="IClipboard"/> and <see cref="IAudioDevice"/>, gives the UI
+/// a TrueType renderer to draw and measure with, and runs frames only when something is due, drawing only those
+/// that change what is shown.
+/// </summary>
+public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
+{
+    public DesktopHost(Runtime runtime)
+        : this(runtime, new DesktopOptions())
+    {
+    }
+
+    /// <summary>Opens the window and runs the loop; returns when the window closes.</summary>
+    public void Run()
+    {
+        using var window = RaylibWindow.Open(options.Title);
+        var fonts = FontLocator.Find();
+        using var renderer = new RaylibRenderer(fonts.Regular, fonts.Bold);
+        using var audio = RaylibAudioDevice.Open();
+        runtime.Services.Add<IClipboard>(new RaylibClipboard());
+        runtime.Services.Add<IAudioDevice>(audio);
+
+        var ui = UiSystem.Of(runtime);
+        ui.Measurer = renderer;
+        var input = new RaylibInput(ui);
+        using var scheduler = new FrameScheduler(runtime, ui);
+        void WakeForToast(Toast toast) => scheduler.Wake();
+        runtime.MainThread.Posted += scheduler.Wake;
+        ui.Toasts.Shown += WakeForToast;
+        try
+        {
+            Loop(window, renderer, audio, ui, input, scheduler);
+            runtime.Quit();
+        }
+        finally
+        {
+            runtime.MainThread.Posted -= scheduler.Wake;
+            ui.Toasts.Shown -= WakeForToast;
+            ui.Measurer = new ApproximateTextMeasurer();
+        }
+    }
+
+    private void Loop(RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice audio, UiSystem ui, RaylibInput input, FrameScheduler scheduler)
+    {
+        var screenshotAt = options.ScreenshotPath is null ? (double?)null : runtime.Clock.Elapsed.TotalSeconds + options.ScreenshotAfter;
+        while (!window.CloseRequested && !runtime.IsQuitting)
+        {
+            var changed = input.Poll(window.PixelsPerPoint) | window.TrackChanges(ui);
+            audio.Update();
+            var step = scheduler.Step(changed);
+            if (step.Draw && !window.IsMinimized)
+            {
+                window.Draw(ui, renderer);
+                scheduler.Drawn();
+            }
+
+            var now = runtime.Clock.Elapsed.TotalSeconds;
+            if (screenshotAt is { } at && now >= at)
+            {
+                window.Draw(ui, renderer, options.ScreenshotPath);
+                return;
+            }
+
+            if (!step.RanFrame)
+            {
+                var sleep = screenshotAt is { } shot && shot - now < step.Sleep.TotalSeconds ? TimeSpan.FromSeconds(shot - now) : step.Sleep;
+                scheduler.Sleep(sleep);
+            }
+        }
+    }
+}

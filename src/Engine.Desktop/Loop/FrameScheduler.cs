@@ -1,0 +1,84 @@
+using Engine.Core;
+using Engine.UI;
+
+namespace Engine.Desktop.Loop;
+
+/// <summary>
+/// Decides, once per turn of the window loop, whether the runtime runs a frame and whether that frame is drawn.
+/// A frame runs when input arrived, work was posted, or the runtime says one is due, at most at the target frame
+/// rate. It is drawn only when something asked for a redraw (a setter, input, a tween moving a rectangle, a toast),
+/// when the focused control's caret blinks, or when a graphic asked again while being drawn (a spinner).
+/// </summary>
+internal sealed class FrameScheduler : IDisposable
+{
+    // While nothing is due the loop still polls input this often: a click is seen within a few milliseconds and a
+    // still page costs next to nothing.
+    internal static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(8);
+
+    private readonly Runtime _runtime;
+    private readonly UiSystem _ui;
+    private readonly ManualResetEventSlim _signal = new(false, spinCount: 0);
+    private int _woken;
+    private bool _frameWanted;
+    private bool _drawAgain;
+    private double _earliestNextFrame = double.NegativeInfinity;
+    private double? _focusDue;
+
+    public FrameScheduler(Runtime runtime, UiSystem ui)
+    {
+        _runtime = runtime;
+        _ui = ui;
+    }
+
+    /// <summary>Asks for a frame soon; safe from any thread (posted main-thread work, a shown toast).</summary>
+    public void Wake()
+    {
+        Volatile.Write(ref _woken, 1);
+        _signal.Set();
+    }
+
+    /// <summary>Runs a frame when one is due; says whether to draw it, or how long the loop may sleep.</summary>
+    public FrameStep Step(bool inputArrived)
+    {
+        var now = _runtime.Clock.Elapsed.TotalSeconds;
+        _frameWanted |= inputArrived | Interlocked.Exchange(ref _woken, 0) == 1 | _drawAgain;
+        var due = _runtime.NextFrameDue();
+        if (!_frameWanted && (due is null || due > now))
+        {
+            var untilDue = due is null ? PollInterval : TimeSpan.FromSeconds(due.Value - now);
+            return FrameStep.Idle(untilDue < PollInterval ? untilDue : PollInterval);
+        }
+
+        if (now < _earliestNextFrame)
+        {
+            return FrameStep.Idle(TimeSpan.FromSeconds(_earliestNextFrame - now));
+        }
+
+        var caretDue = _focusDue;
+        _runtime.Frame();
+        var frameTime = _runtime.Time.UnscaledTime;
+        _earliestNextFrame = now + (1.0 / _runtime.Time.TargetFrameRate);
+        _frameWanted = false;
+
+        var draw = _runtime.ConsumeRedrawRequest() | _drawAgain | (caretDue is { } blink && frameTime >= blink);
+        _drawAgain = false;
+        _focusDue = _ui.Focused?.NextDue(frameTime);
+        return FrameStep.Ran(draw);
+    }
+
+    /// <summary>Call after drawing: a graphic that animates asks for a redraw while it is drawn.</summary>
+    public void Drawn() => _drawAgain = _runtime.ConsumeRedrawRequest();
+
+    /// <summary>Sleeps up to <paramref name="timeout"/>, waking early when <see cref="Wake"/> is called.</summary>
+    public void Sleep(TimeSpan timeout)
+    {
+        if (timeout > TimeSpan.Zero)
+        {
+            _signal.Wait(timeout);
+        }
+
+        _signal.Reset();
+    }
+
+    public void Dispose() => _signal.Dispose();
+}

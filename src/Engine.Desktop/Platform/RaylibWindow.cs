@@ -1,0 +1,142 @@
+using System.Numerics;
+using Engine.Desktop.Rendering;
+using Engine.Services;
+using Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Desktop.Platform;
+
+/// <summary>
+/// The native window: a resizable portrait window, high-DPI aware, drawn in framebuffer pixels. It reports its
+/// size and the changes that need a redraw (resize, focus, restore) and draws a frame, optionally keeping a PNG.
+/// </summary>
+internal sealed class RaylibWindow : IDisposable
+{
+    private const int Width = 450;
+    private const int Height = 900;
+    private const int MinWidth = 360;
+    private const int MinHeight = 640;
+
+    private Vector2 _size;
+    private bool _focused;
+    private bool _minimized;
+
+    private RaylibWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, title);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+
+        // Escape is the app's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        FitToMonitor();
+    }
+
+    /// <summary>The drawable size in framebuffer pixels.</summary>
+    public Vector2 PixelSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Framebuffer pixels per window point (the pointer reports points).</summary>
+    public Vector2 PixelsPerPoint
+    {
+        get
+        {
+            var points = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return points.X > 0 && points.Y > 0 ? PixelSize / points : Vector2.One;
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsMinimized => _minimized;
+
+    public static RaylibWindow Open(string title)
+    {
+        var window = new RaylibWindow(title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no display or no OpenGL).");
+        }
+
+        return window;
+    }
+
+    /// <summary>Keeps the UI's screen size in step with the window; returns whether a redraw is needed.</summary>
+    public bool TrackChanges(UiSystem ui)
+    {
+        var changed = false;
+        var size = PixelSize;
+        if (size != _size)
+        {
+            _size = size;
+            ui.ScreenSize = size;
+            changed = true;
+        }
+
+        // There is no expose event to hear; regaining focus or coming back from the task bar stands in for it.
+        var focused = Raylib.IsWindowFocused();
+        var minimized = Raylib.IsWindowMinimized();
+        if (focused != _focused || minimized != _minimized)
+        {
+            changed |= focused && !_focused || !minimized && _minimized;
+            _focused = focused;
+            _minimized = minimized;
+        }
+
+        return changed;
+    }
+
+    /// <summary>Draws the UI; when <paramref name="screenshotPath"/> is given the frame is also saved there as a PNG.</summary>
+    public void Draw(UiSystem ui, RaylibRenderer renderer, string? screenshotPath = null)
+    {
+        Raylib.BeginDrawing();
+
+        // BeginDrawing scales by the DPI factor for drawing in points; the UI draws in framebuffer pixels.
+        Rlgl.LoadIdentity();
+        Raylib.ClearBackground(RlColor.White);
+        renderer.BeginFrame(_size.Y);
+        ui.Draw(renderer);
+        renderer.EndFrame();
+        if (screenshotPath is not null)
+        {
+            Save(screenshotPath);
+        }
+
+        // Not EndDrawing: it would poll input behind the loop's back (losing what it read) and act on its own
+        // screenshot keys.
+        Raylib.SwapScreenBuffer();
+    }
+
+    public void Dispose() => Raylib.CloseWindow();
+
+    private static void Save(string path)
+    {
+        // Read before the swap: afterwards the back buffer holds nothing defined.
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!Raylib.ExportImage(image, path))
+            {
+                Log.Error($"The screenshot could not be written to {path}.");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // A 900-point window does not fit a small laptop screen; shrink it to fit, keeping the portrait shape.
+    private static void FitToMonitor()
+    {
+        var monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        var room = (int)(monitorHeight * 0.9f);
+        if (monitorHeight > 0 && room < Height)
+        {
+            var height = Math.Max(MinHeight, room);
+            Raylib.SetWindowSize(Math.Max(MinWidth, height * Width / Height), height);
+        }
+    }
+}

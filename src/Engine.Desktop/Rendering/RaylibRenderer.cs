@@ -1,0 +1,200 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+using Color = Engine.UI.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI with raylib in framebuffer pixels: rounded rectangles and outlines, pictures as cached textures,
+/// text in a TrueType face laid out by <see cref="TextLayout"/>, and nested clips as scissor rectangles.
+/// Measuring uses the same layout and glyph advances as drawing.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly FontFace _regular;
+    private readonly FontFace _bold;
+    private readonly TextureCache _textures = new();
+    private readonly ClipStack _clips = new();
+    private readonly List<TextLine> _lines = [];
+    private float _framebufferHeight;
+
+    public RaylibRenderer(string? regularFont, string? boldFont)
+    {
+        _regular = new FontFace(regularFont);
+        _bold = boldFont == regularFont ? _regular : new FontFace(boldFont);
+    }
+
+    public bool HasTrueTypeFont => _regular.IsTrueType;
+
+    /// <summary>Starts a frame on a framebuffer of this height; unloads what went unused.</summary>
+    public void BeginFrame(float framebufferHeight)
+    {
+        _framebufferHeight = framebufferHeight;
+        _regular.Trim();
+        _bold.Trim();
+        _textures.NextFrame();
+    }
+
+    /// <summary>Sends the batched drawing to the GPU and lifts any clip left pushed.</summary>
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!_clips.IsEmpty)
+        {
+            _clips.Clear();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    public Vector2 MeasureText(string text, float fontSize, bool bold = false)
+    {
+        var font = Face(bold).At(fontSize);
+        TextLayout.BreakLines(text, font, float.PositiveInfinity, wrap: false, _lines);
+        var width = 0f;
+        foreach (var line in _lines)
+        {
+            width = Math.Max(width, line.Width);
+        }
+
+        return new Vector2(width, _lines.Count * font.LineHeight);
+    }
+
+    public void FillRect(RectF rect, Color color, float cornerRadius)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0 || !_clips.Shows(rect))
+        {
+            return;
+        }
+
+        var shortSide = Math.Min(rect.Width, rect.Height);
+        var radius = Math.Min(cornerRadius, shortSide / 2f);
+        if (radius < 0.5f)
+        {
+            Raylib.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
+            return;
+        }
+
+        // raylib takes the radius as a fraction of half the shorter side; 0 segments lets it pick smooth corners.
+        Raylib.DrawRectangleRounded(ToRaylib(rect), 2f * radius / shortSide, 0, ToRaylib(color));
+    }
+
+    public void StrokeRect(RectF rect, Color color, float cornerRadius, float thickness)
+    {
+        if (color.A == 0 || thickness <= 0 || !_clips.Shows(rect))
+        {
+            return;
+        }
+
+        // raylib strokes outside the rectangle it is given, so give it the rectangle inset by the thickness.
+        var inner = new RectF(rect.X + thickness, rect.Y + thickness, rect.Width - (2 * thickness), rect.Height - (2 * thickness));
+        if (inner.Width <= 0 || inner.Height <= 0)
+        {
+            FillRect(rect, color, cornerRadius);
+            return;
+        }
+
+        var shortSide = Math.Min(inner.Width, inner.Height);
+        var radius = Math.Clamp(cornerRadius - thickness, 0f, shortSide / 2f);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(inner), 2f * radius / shortSide, 0, thickness, ToRaylib(color));
+    }
+
+    public void DrawPicture(Picture picture, RectF rect, Color tint)
+    {
+        if (tint.A == 0 || rect.Width <= 0 || rect.Height <= 0 || !_clips.Shows(rect))
+        {
+            return;
+        }
+
+        var texture = _textures.Get(picture);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        Raylib.DrawTexturePro(texture, source, ToRaylib(rect), Vector2.Zero, 0f, ToRaylib(tint));
+    }
+
+    public void DrawText(string text, RectF rect, TextStyle style, Color color)
+    {
+        if (text.Length == 0 || color.A == 0 || !ShowsRows(rect))
+        {
+            return;
+        }
+
+        var font = Face(style.Bold).At(style.FontSize);
+        TextLayout.BreakLines(text, font, rect.Width, style.Wrap, _lines);
+
+        // Lines that do not fit the rectangle are cut off; the first one always shows.
+        var lineHeight = font.LineHeight;
+        var fitting = 1 + (int)MathF.Floor(Math.Max(0f, rect.Height - font.Size + 0.5f) / lineHeight);
+        var count = Math.Min(_lines.Count, fitting);
+        var blockHeight = count * lineHeight;
+        var top = style.Vertical switch
+        {
+            VerticalAlignment.Top => rect.Y,
+            VerticalAlignment.Bottom => rect.Bottom - blockHeight,
+            _ => rect.Y + ((rect.Height - blockHeight) / 2f),
+        };
+
+        var tint = ToRaylib(color);
+        for (var i = 0; i < count; i++)
+        {
+            var line = _lines[i];
+            var x = style.Horizontal switch
+            {
+                HorizontalAlignment.Center => rect.X + ((rect.Width - line.Width) / 2f),
+                HorizontalAlignment.Right => rect.Right - line.Width,
+                _ => rect.X,
+            };
+            font.DrawLine(text, line.Start, line.End, x, top + (i * lineHeight), tint);
+        }
+    }
+
+    public void PushClip(RectF rect) => ApplyScissor(_clips.Push(rect));
+
+    public void PopClip()
+    {
+        _clips.Pop();
+        if (_clips.IsEmpty)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            ApplyScissor(_clips.Current);
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _regular.Dispose();
+        if (!ReferenceEquals(_bold, _regular))
+        {
+            _bold.Dispose();
+        }
+    }
+
+    private FontFace Face(bool bold) => bold ? _bold : _regular;
+
+    // Text may run past its rectangle sideways (a label without wrapping), so only its rows decide whether it shows.
+    private bool ShowsRows(RectF rect) =>
+        _clips.IsEmpty || (rect.Bottom > _clips.Current.Y && rect.Y < _clips.Current.Bottom);
+
+    private void ApplyScissor(RectF clip)
+    {
+        // What is batched so far was drawn under the previous clip.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        var left = (int)MathF.Floor(clip.X);
+        var top = (int)MathF.Floor(clip.Y);
+        var right = (int)MathF.Ceiling(clip.Right);
+        var bottom = (int)MathF.Ceiling(clip.Bottom);
+
+        // GL counts scissor rows from the bottom of the framebuffer.
+        Rlgl.Scissor(left, (int)_framebufferHeight - bottom, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    private static Rectangle ToRaylib(RectF rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    private static RlColor ToRaylib(Color color) => new(color.R, color.G, color.B, color.A);
+}
