@@ -17,9 +17,7 @@ public sealed class BackendFlowOperator(BackendOperator backend) : IFlowOperator
             case ["deposit", var email, var amount, var from]:
                 return await backend.CreditDepositAsync(email, Amount(amount), from, ct);
             case ["verify-latest", var email]:
-                return await backend.ApplyLatestVerificationLinkAsync(email, ct)
-                    ? $"verified {email}"
-                    : throw new InvalidOperationException($"No pending verification link for {email}.");
+                return await ApplyLatestLinkAsync(email, ct);
             case ["sell"]:
                 await backend.RunSellingCycleAsync(ct);
                 return "selling cycle run";
@@ -38,6 +36,22 @@ public sealed class BackendFlowOperator(BackendOperator backend) : IFlowOperator
             default:
                 throw new FormatException($"Unknown operator command. Usage: {Usage}");
         }
+    }
+
+    // The app asks for the link with a request of its own, which may still be on its way when the step runs.
+    private async Task<string> ApplyLatestLinkAsync(string email, CancellationToken ct)
+    {
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            if (await backend.ApplyLatestVerificationLinkAsync(email, ct))
+            {
+                return $"verified {email}";
+            }
+
+            await Task.Delay(200, ct);
+        }
+
+        throw new InvalidOperationException($"No pending verification link for {email}.");
     }
 
     private static decimal Amount(string text) =>
