@@ -1,0 +1,87 @@
+using App.Session;
+using App.Tests.Support;
+using Engine.Core;
+
+namespace App.Tests.Session;
+
+/// <summary>
+/// A test with the hub and its client built as the splash scene places them (the client on a child object), the
+/// user signed in, and the backend address pointing at a recording server.
+/// </summary>
+[Collection(SessionCollection.Name)]
+public abstract class HubTest(SignedInIdentity identity) : IAsyncLifetime
+{
+    private RecordingHttpServer? _server;
+    private AppTestFixture? _app;
+
+    public enum Ended
+    {
+        Fail,
+        Success,
+    }
+
+    protected SignedInIdentity Identity { get; } = identity;
+
+    protected AppTestFixture App => _app!;
+
+    protected RecordingHttpServer Server => _server!;
+
+    protected MainHandler Hub { get; private set; } = null!;
+
+    protected FirebaseHandler Client { get; private set; } = null!;
+
+    public virtual async Task InitializeAsync()
+    {
+        await Identity.EnsureSignedInAsync();
+        _server = await RecordingHttpServer.StartAsync();
+        BackendAddress.Use(_server.BaseAddress);
+        _app = new AppTestFixture();
+        var hubObject = new GameObject("MainHandler");
+        hubObject.SetActive(false);
+        Hub = hubObject.AddComponent<MainHandler>();
+        Client = new GameObject("FirebaseHandler", hubObject).AddComponent<FirebaseHandler>();
+        Client.auth = Identity.Auth;
+        hubObject.SetActive(true);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _app?.Dispose();
+        if (_server is not null)
+        {
+            await _server.DisposeAsync();
+        }
+    }
+
+    /// <summary>Starts an operation, runs frames until a callback runs, then a few more, and checks that exactly one ran.</summary>
+    protected Ended Run(Action<Action, Action> operation)
+    {
+        var fails = 0;
+        var successes = 0;
+        operation(() => fails++, () => successes++);
+        App.StepUntil(() => fails + successes > 0);
+        App.Step();
+        App.Step();
+        Assert.Equal(1, fails + successes);
+        return successes == 1 ? Ended.Success : Ended.Fail;
+    }
+
+    protected static UserData Account(params BankAccount[] banks) => new()
+    {
+        ID = "acc-1",
+        Email = SignedInIdentity.Email,
+        UPIids = ["seller@okaxis"],
+        BankAccounts = [.. banks],
+        Transfers = [],
+    };
+
+    protected static BankAccount Bank(string number, bool enabled = false) => new()
+    {
+        AccountNumber = number,
+        AccountHolder = "Asha Rao",
+        BankName = "State Bank",
+        AccountType = "Savings",
+        IFSC = "SBIN0000001",
+        Enabled = enabled,
+    };
+}
