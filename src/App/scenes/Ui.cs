@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Shell;
 using Engine.Core;
 using Engine.UI;
 
@@ -132,7 +133,7 @@ public static class Ui
     }
 
     /// <summary>
-    /// A button on <paramref name="gameObject"/> with a centred caption in a child named "Caption".
+    /// A button on <paramref name="gameObject"/> with a centred caption in a child named "Caption" and the click sound.
     /// </summary>
     public static Button Button(GameObject gameObject, string caption, ButtonStyle style = ButtonStyle.Primary, float fontSize = Theme.TypeBody)
     {
@@ -153,6 +154,7 @@ public static class Ui
         }
 
         var button = gameObject.AddComponent<Button>();
+        gameObject.AddComponent<ButtonSound>();
         if (caption.Length > 0)
         {
             var label = Text(gameObject, "Caption", caption, fontSize, ink, HorizontalAlignment.Center, bold: true);
@@ -162,12 +164,13 @@ public static class Ui
         return button;
     }
 
-    /// <summary>A square icon button: a tinted picture on a transparent hit area.</summary>
+    /// <summary>A square icon button with the click sound: a tinted picture on a transparent hit area.</summary>
     public static Button IconButton(GameObject gameObject, Picture icon, Color tint, float iconSize = 72)
     {
         var hit = Panel(gameObject, Theme.Surface.WithOpacity(0.01f), Theme.RadiusPill);
         hit.RaycastTarget = true;
         var button = gameObject.AddComponent<Button>();
+        gameObject.AddComponent<ButtonSound>();
         Icon(gameObject, "Icon", icon, tint, iconSize);
         return button;
     }

@@ -1,0 +1,79 @@
+using System.Globalization;
+using App.Session;
+using Engine.Core;
+using Engine.UI;
+
+namespace App.History;
+
+/// <summary>
+/// The history page: the user's sells, top-ups and withdrawals as the backend last reported them, one per row slot,
+/// and a button that clears them all. Redrawn on every data refresh while shown.
+/// </summary>
+public sealed class HistoryWindow : Component
+{
+    public HistoryItem[] historyItems = [];
+
+    public Label? noneText;
+
+    public Button? clearButton;
+
+    public NotificationNavItem? notificationNavItem;
+
+    public void UpdateUI()
+    {
+        var transfers = MainHandler.Instance.UserData?.Transfers;
+        if (transfers is null)
+        {
+            return;
+        }
+
+        noneText?.GameObject.SetActive(transfers.Count == 0);
+        clearButton?.GameObject.SetActive(transfers.Count > 0);
+        foreach (var item in historyItems)
+        {
+            item.GameObject.SetActive(false);
+        }
+
+        // The zone is a service so that a run can be pinned to one; the device's zone otherwise.
+        var zone = Runtime.Services.TryGet<TimeZoneInfo>() ?? TimeZoneInfo.Local;
+        var culture = CultureInfo.CurrentCulture;
+        for (var i = 0; i < transfers.Count && i < historyItems.Length; i++)
+        {
+            var transfer = transfers[i];
+            if (transfer is null || !TransferText.TryDescribe(transfer, out var headline, out var secondLine))
+            {
+                continue;
+            }
+
+            var item = historyItems[i];
+            item.Set(transfer.Result, headline, secondLine, TransferText.Time(transfer.Time, zone, culture));
+            item.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Clears the history here at once; the backend is asked to do the same and its answer is not awaited.</summary>
+    public void OnClickClear()
+    {
+        var hub = MainHandler.Instance;
+        hub.firebaseHandler?.ClearTransfers(null, null);
+        hub.UserData?.Transfers?.Clear();
+        UpdateUI();
+        notificationNavItem?.UpdateUI();
+    }
+
+    protected override void OnActivated()
+    {
+        var hub = MainHandler.Instance;
+        hub.OnNewDataFetched -= UpdateUI;
+        hub.OnNewDataFetched += UpdateUI;
+        UpdateUI();
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (MainHandler.HasInstance)
+        {
+            MainHandler.Instance.OnNewDataFetched -= UpdateUI;
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using App.Session;
+using Engine.Core;
+
+namespace App.History;
+
+/// <summary>The red dot on the navigation bar's history item: on exactly while the history holds a transfer.</summary>
+public sealed class NotificationNavItem : Component
+{
+    public GameObject? redDot;
+
+    public void UpdateUI()
+    {
+        var transfers = MainHandler.Instance.UserData?.Transfers;
+        redDot?.SetActive(transfers is { Count: > 0 });
+    }
+
+    protected override void OnActivated()
+    {
+        var hub = MainHandler.Instance;
+        hub.OnNewDataFetched -= UpdateUI;
+        hub.OnNewDataFetched += UpdateUI;
+        UpdateUI();
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (MainHandler.HasInstance)
+        {
+            MainHandler.Instance.OnNewDataFetched -= UpdateUI;
+        }
+    }
+}
