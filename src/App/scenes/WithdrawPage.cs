@@ -1,0 +1,53 @@
+using System.Numerics;
+using App.Wallet;
+using Engine.Core;
+using Engine.UI;
+
+namespace App.Scenes;
+
+/// <summary>Lays out the withdraw popup: destination, amount, the notice of a withdrawal in progress and the button.</summary>
+public static class WithdrawPage
+{
+    public static WithdrawPopup Build(GameObject popupLayer)
+    {
+        var (root, card, closer) = MainSceneKit.Popup(popupLayer, "WithdrawPage", new Vector2(984, 0), Ui.TopCenter, new Vector2(0, 260));
+        var popup = root.AddComponent<WithdrawPopup>();
+        var layout = card.AddComponent<VerticalStack>();
+        layout.Spacing = Theme.SpaceS;
+        layout.PaddingTop = Theme.SpaceM;
+        layout.PaddingBottom = Theme.SpaceL;
+        layout.ControlChildWidth = false;
+
+        var titleRow = MainSceneKit.StackRow(card, "TitleRow", 120, Theme.SpaceS);
+        var title = Ui.Text(titleRow, "Title", "Withdraw USDT", Theme.TypeHeading, bold: true);
+        title.GameObject.Rect.Stretch(Theme.SpaceS, 0, 140, 0);
+        MainSceneKit.BackButton(titleRow, "CloseButton", Icons.Close, Ui.RightCenter, Vector2.Zero, closer.Close);
+
+        MainSceneKit.StackText(card, "WalletCaption", "Destination wallet (TRC20)", 50, Theme.TypeCaption, Theme.TextSecondary, bold: true);
+        popup.walletInput = MainSceneKit.StackField(card, "WalletInput", "Wallet address");
+        MainSceneKit.StackText(card, "AmountCaption", "Amount (USDT)", 50, Theme.TypeCaption, Theme.TextSecondary, bold: true);
+        popup.amountInput = MainSceneKit.StackField(card, "AmountInput", "0.00");
+
+        var notice = MainSceneKit.StackRow(card, "WithdrawWarning", 230);
+        Ui.Panel(notice, Theme.WarningSoft, Theme.RadiusControl);
+        Ui.TextRow(notice, "Title", "A withdrawal is in progress", Theme.SpaceS, Theme.TypeCaption, Theme.Warning, bold: true, margin: Theme.SpaceM);
+        var warning = notice.AddComponent<WithrawWarning>();
+        warning.value = Ui.TextRow(notice, "Value", "Value : ", 90, Theme.TypeCaption, Theme.TextPrimary, margin: Theme.SpaceM);
+        warning.wallet = Ui.TextRow(notice, "Wallet", "Wallet : ", 148, Theme.TypeSmall, Theme.TextSecondary, margin: Theme.SpaceM);
+        notice.SetActive(false);
+        popup.withdrawWarning = notice;
+
+        MainSceneKit.StackButton(card, "WithdrawButton", "Withdraw", ButtonStyle.Primary).AddListener(popup.Withdraw);
+        MainSceneKit.StackText(
+            card,
+            "Note",
+            "Check the address before you send: USDT sent to a wrong address cannot be recovered.",
+            90,
+            Theme.TypeSmall,
+            Theme.TextMuted,
+            wrap: true);
+
+        popup.touchDisable = MainSceneKit.BusyOverlay(root, "TouchDisable");
+        return popup;
+    }
+}

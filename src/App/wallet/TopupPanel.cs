@@ -1,0 +1,179 @@
+using App.Scenes;
+using App.Session;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+
+namespace App.Wallet;
+
+/// <summary>
+/// Top-up: the user registers the wallet the coins will come from, and only then sees the deposit address (with its
+/// QR code) to send USDT on TRC20 to. The registered address can be changed through the edit button.
+/// </summary>
+public sealed class TopupPanel : Component
+{
+    private const float WalletSetToastSeconds = 5f;
+
+    public TextInput? userWalletInput;
+
+    public Button? confirmButton;
+
+    public Button? editButton;
+
+    public Label? editButtonText;
+
+    public Label? doubleCheckWarning;
+
+    public Label? addWalletWarning;
+
+    public Label? depositMessage;
+
+    public Label? depositAddress;
+
+    public Button? backButton;
+
+    public Button? copyButton;
+
+    /// <summary>The deposit address as a QR code, shown with the address.</summary>
+    public Image? depositQr;
+
+    /// <summary>Says that only USDT on TRON may be sent to the address; shown with it.</summary>
+    public Label? networkWarning;
+
+    private string? paintedAddress;
+
+    public void SetUi()
+    {
+        var hub = MainHandler.Instance;
+        var data = hub.UserData;
+        if (data is null)
+        {
+            return;
+        }
+
+        editButtonText?.Text = "Edit";
+        var registered = !string.IsNullOrEmpty(data.MyWallet);
+        editButton?.GameObject.SetActive(registered);
+        depositMessage?.GameObject.SetActive(registered);
+        addWalletWarning?.GameObject.SetActive(!registered);
+        copyButton?.GameObject.SetActive(registered);
+        depositAddress?.GameObject.SetActive(registered);
+        networkWarning?.GameObject.SetActive(registered);
+        ShowQr(registered ? hub.WalletAddress : null);
+        if (registered)
+        {
+            depositAddress?.Text = hub.WalletAddress ?? "";
+            userWalletInput?.Text = data.MyWallet!;
+        }
+
+        SetEditable(!registered);
+    }
+
+    public void OnClickERC() => Toasts.Show("ERC20 is not supported yet. Please use TRC20");
+
+    public void OnClickConfirm()
+    {
+        var address = userWalletInput?.Text ?? "";
+        if (address.Length == 0)
+        {
+            Toasts.Show("Please enter your wallet address");
+            return;
+        }
+
+        SetInteractable(false);
+        MainHandler.Instance.firebaseHandler.AddUserWallet(
+            address,
+            () =>
+            {
+                Toasts.Show("Something went wrong");
+                SetInteractable(true);
+                SetUi();
+            },
+            () =>
+            {
+                Toasts.Show("New wallet address is set", WalletSetToastSeconds);
+                SetInteractable(true);
+                SetUi();
+            });
+    }
+
+    public void OnClickEdit()
+    {
+        if (confirmButton?.Interactable == true)
+        {
+            SetUi();
+            return;
+        }
+
+        editButtonText?.Text = "Cancel";
+        SetEditable(true);
+        Toasts.Show("You can now update your wallet address");
+    }
+
+    public void SetInteractable(bool enable)
+    {
+        backButton?.Interactable = enable;
+        confirmButton?.Interactable = enable;
+        userWalletInput?.Interactable = enable;
+        editButton?.Interactable = enable;
+    }
+
+    // The deposit address goes on the clipboard, never the user's own; an empty input means there is nothing to
+    // top up from yet.
+    public void CopyToClipboard()
+    {
+        if (string.IsNullOrEmpty(userWalletInput?.Text))
+        {
+            return;
+        }
+
+        var address = MainHandler.Instance.WalletAddress;
+        if (string.IsNullOrEmpty(address)
+            || HostActivity.Current.GetApplicationContext().GetSystemService(Context.ClipboardService) is not ClipboardManager clipboard)
+        {
+            return;
+        }
+
+        clipboard.SetPrimaryClip(ClipData.NewPlainText("label", address));
+        Toasts.Show("Wallet address is copied to clipboard");
+    }
+
+    protected override void OnActivated()
+    {
+        var hub = MainHandler.Instance;
+        hub.OnNewDataFetched -= SetUi;
+        hub.OnNewDataFetched += SetUi;
+        userWalletInput?.Text = "";
+        SetUi();
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (MainHandler.HasInstance)
+        {
+            MainHandler.Instance.OnNewDataFetched -= SetUi;
+        }
+    }
+
+    private void SetEditable(bool editable)
+    {
+        userWalletInput?.Interactable = editable;
+        confirmButton?.Interactable = editable;
+    }
+
+    private void ShowQr(string? address)
+    {
+        if (depositQr is null)
+        {
+            return;
+        }
+
+        var shown = !string.IsNullOrEmpty(address);
+        depositQr.GameObject.SetActive(shown);
+        if (shown && address != paintedAddress)
+        {
+            depositQr.Picture = QrCodePicture.For(address!);
+            paintedAddress = address;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using App.Session;
+using Engine.Core;
+using Engine.UI;
+
+namespace App.Wallet;
+
+/// <summary>
+/// The wallet page: balance, the amount on offer, the rate and the one switch that starts or stops selling. Starting
+/// needs a payout method; stopping is never refused.
+/// </summary>
+public sealed class WalletWindow : Component
+{
+    private const string RatePrefix = "Real time exchange rates (INR/T) : ";
+    private const float NoPayoutToastSeconds = 8f;
+
+    public Label? balance;
+
+    public Label? matching;
+
+    public Label? exchangeRate;
+
+    public Label? buttonText;
+
+    public GameObject? touchDisabler;
+
+    /// <summary>The balance in rupees at the current rate; hidden while there is no rate to work it out with.</summary>
+    public Label? inrEstimate;
+
+    public void UpdateUI()
+    {
+        var hub = MainHandler.Instance;
+        var data = hub.UserData;
+        if (data is null)
+        {
+            return;
+        }
+
+        var balanceText = AmountText.Format(data.USDT);
+        balance?.Text = balanceText;
+        matching?.Text = data.IsSellingStarted ? balanceText : "0";
+        buttonText?.Text = data.IsSellingStarted ? "Stop" : "Start";
+        exchangeRate?.Text = RatePrefix + hub.ExchangeRate;
+        ShowEstimate(data.USDT, hub.ExchangeRate);
+    }
+
+    public void ClickStart()
+    {
+        var hub = MainHandler.Instance;
+        var data = hub.UserData;
+        if (data is null)
+        {
+            return;
+        }
+
+        if (!data.IsSellingStarted && !HasPayoutMethod(data))
+        {
+            Toasts.Show("Please activate any upi id or bank account to start selling", NoPayoutToastSeconds);
+            return;
+        }
+
+        touchDisabler?.SetActive(true);
+        hub.firebaseHandler.SellToggle(
+            () =>
+            {
+                Toasts.Show("Something went wrong");
+                touchDisabler?.SetActive(false);
+            },
+            () =>
+            {
+                UpdateUI();
+                touchDisabler?.SetActive(false);
+            });
+    }
+
+    protected override void OnActivated()
+    {
+        var hub = MainHandler.Instance;
+        hub.OnNewDataFetched -= UpdateUI;
+        hub.OnNewDataFetched += UpdateUI;
+        touchDisabler?.SetActive(false);
+        UpdateUI();
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (MainHandler.HasInstance)
+        {
+            MainHandler.Instance.OnNewDataFetched -= UpdateUI;
+        }
+    }
+
+    private static bool HasPayoutMethod(UserData data) =>
+        !string.IsNullOrEmpty(data.EnabledUpi) || data.BankAccounts?.Any(account => account.Enabled) == true;
+
+    private void ShowEstimate(float usdt, string? rate)
+    {
+        if (inrEstimate is null)
+        {
+            return;
+        }
+
+        // The backend sends the rate as plain decimal text, whatever the device's culture.
+        var known = double.TryParse(rate, NumberStyles.Float, CultureInfo.InvariantCulture, out var inrPerUsdt)
+            && double.IsFinite(inrPerUsdt);
+        inrEstimate.GameObject.SetActive(known);
+        if (known)
+        {
+            var rupees = Math.Round((double)usdt * inrPerUsdt, 2, MidpointRounding.AwayFromZero);
+            inrEstimate.Text = "≈ ₹ " + rupees.ToString("0.00", CultureInfo.CurrentCulture) + " (indicative)";
+        }
+    }
+}
