@@ -40,6 +40,7 @@ public static class SplashScene
         new GameObject("FirebaseHandler", hub).AddComponent<FirebaseHandler>();
 
         new GameObject("Splash").AddComponent<Splash>().mainHandler = hub;
+        new GameObject("AudioManager").AddComponent<AudioManager>().clips = Clips.CreateDefault();
     }
 
     private static float ColumnWidth => AccountTemplates.ColumnSize.X;
