@@ -12,8 +12,12 @@ public sealed class UiTestDriver
 {
     private readonly Action<double> _advance;
 
+    /// <summary>
+    /// A driver on a manual clock. The clock counts in whole ticks, so each step moves it to the tick nearest the
+    /// total time asked for so far, and sixty steps of a sixtieth make exactly one second.
+    /// </summary>
     public UiTestDriver(Runtime runtime, ManualClock clock)
-        : this(runtime, clock.Advance)
+        : this(runtime, AdvanceWithoutDrift(clock))
     {
     }
 
@@ -162,6 +166,21 @@ public sealed class UiTestDriver
 
         Ui.Post(new PointerReleased(from + byPixels));
         Step();
+    }
+
+    private static Action<double> AdvanceWithoutDrift(ManualClock clock)
+    {
+        var start = clock.Elapsed;
+        var asked = 0.0;
+        return seconds =>
+        {
+            asked += seconds;
+            var target = start + TimeSpan.FromTicks((long)Math.Round(asked * TimeSpan.TicksPerSecond));
+            if (target > clock.Elapsed)
+            {
+                clock.Advance(target - clock.Elapsed);
+            }
+        };
     }
 
     private Vector2 CentreOf(string textOrName)
