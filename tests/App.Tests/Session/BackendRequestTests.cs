@@ -108,25 +108,4 @@ public sealed class BackendRequestTests(SignedInIdentity identity) : HubTest(ide
         Server.Answer("/api/v1/transaction/getExchangeRate", 200, "83.25");
         Server.Answer("/api/v1/user/withdraw", 200, """{"message":"Withdrawal queued"}""");
     }
-
-    private void Start(string operation, Action fail, Action success)
-    {
-        switch (operation)
-        {
-            case "SetUserData": Client.SetUserData(fail, success); break;
-            case "SetWalletData": Client.SetWalletData(fail, success); break;
-            case "SetExchangeRate": Client.SetExchangeRate(fail, success); break;
-            case "AddUpi": Client.AddUpi("asha+rao@okaxis", fail, success); break;
-            case "DeleteUpi": Client.DeleteUpi("asha+rao@okaxis", fail, success); break;
-            case "Enableupi": Client.Enableupi("asha+rao@okaxis", fail, success); break;
-            case "AddUserWallet": Client.AddUserWallet("TXYZ1234", fail, success); break;
-            case "AddBank": Client.AddBank("Asha Rao & Sons", "00112233", "State Bank", "SBIN0000001", "Savings", fail, success); break;
-            case "EnableBank": Client.EnableBank("00112233", fail, success); break;
-            case "RemoveBank": Client.RemoveBank("00112233", fail, success); break;
-            case "SellToggle": Client.SellToggle(fail, success); break;
-            case "ClearTransfers": Client.ClearTransfers(fail, success); break;
-            case "Withdraw": Client.Withdraw("TDEST5678", 12.5f, fail, success); break;
-            default: throw new ArgumentOutOfRangeException(nameof(operation), operation, "not an operation");
-        }
-    }
 }

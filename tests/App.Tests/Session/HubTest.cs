@@ -66,6 +66,28 @@ public abstract class HubTest(SignedInIdentity identity) : IAsyncLifetime
         return successes == 1 ? Ended.Success : Ended.Fail;
     }
 
+    /// <summary>Starts the named backend operation of the client with fixed arguments.</summary>
+    protected void Start(string operation, Action fail, Action success)
+    {
+        switch (operation)
+        {
+            case "SetUserData": Client.SetUserData(fail, success); break;
+            case "SetWalletData": Client.SetWalletData(fail, success); break;
+            case "SetExchangeRate": Client.SetExchangeRate(fail, success); break;
+            case "AddUpi": Client.AddUpi("asha+rao@okaxis", fail, success); break;
+            case "DeleteUpi": Client.DeleteUpi("asha+rao@okaxis", fail, success); break;
+            case "Enableupi": Client.Enableupi("asha+rao@okaxis", fail, success); break;
+            case "AddUserWallet": Client.AddUserWallet("TXYZ1234", fail, success); break;
+            case "AddBank": Client.AddBank("Asha Rao & Sons", "00112233", "State Bank", "SBIN0000001", "Savings", fail, success); break;
+            case "EnableBank": Client.EnableBank("00112233", fail, success); break;
+            case "RemoveBank": Client.RemoveBank("00112233", fail, success); break;
+            case "SellToggle": Client.SellToggle(fail, success); break;
+            case "ClearTransfers": Client.ClearTransfers(fail, success); break;
+            case "Withdraw": Client.Withdraw("TDEST5678", 12.5f, fail, success); break;
+            default: throw new ArgumentOutOfRangeException(nameof(operation), operation, "not an operation");
+        }
+    }
+
     protected static UserData Account(params BankAccount[] banks) => new()
     {
         ID = "acc-1",
