@@ -13,7 +13,7 @@ internal static class LoadRunner
     {
         await RunLoopsAsync(connections, warmUp, request, record: false);
         return await RunLoopsAsync(connections, duration, request, record: true) is var (latencies, failures, seconds)
-            ? Measurement.From(name, latencies, failures, seconds)
+            ? new Measurement(name, latencies, failures, seconds)
             : throw new InvalidOperationException();
     }
 

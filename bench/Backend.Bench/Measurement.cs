@@ -1,14 +1,30 @@
 namespace Backend.Bench;
 
 /// <summary>What one scenario achieved: throughput and latency percentiles.</summary>
-internal sealed record Measurement(string Name, int Requests, int Failures, double Seconds, double P50Ms, double P99Ms)
+internal sealed record Measurement(string Name, List<double> LatenciesMs, int Failures, double Seconds)
 {
+    public int Requests => LatenciesMs.Count;
+
     public double PerSecond => Requests / Seconds;
 
-    public static Measurement From(string name, List<double> latenciesMs, int failures, double seconds)
+    public double P50Ms => At(0.50);
+
+    public double P99Ms => At(0.99);
+
+    public static Measurement Combine(IReadOnlyList<Measurement> rounds)
     {
-        latenciesMs.Sort();
-        double At(double q) => latenciesMs.Count == 0 ? double.NaN : latenciesMs[Math.Min(latenciesMs.Count - 1, (int)(q * latenciesMs.Count))];
-        return new Measurement(name, latenciesMs.Count, failures, seconds, At(0.50), At(0.99));
+        var latencies = rounds.SelectMany(r => r.LatenciesMs).ToList();
+        latencies.Sort();
+        return new Measurement(rounds[0].Name, latencies, rounds.Sum(r => r.Failures), rounds.Sum(r => r.Seconds));
+    }
+
+    private double At(double quantile)
+    {
+        if (LatenciesMs.Count == 0)
+        {
+            return double.NaN;
+        }
+        var sorted = LatenciesMs.Order().ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)(quantile * sorted.Count))];
     }
 }

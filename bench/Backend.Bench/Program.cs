@@ -14,6 +14,7 @@ var postgres = Environment.GetEnvironmentVariable("USDTSELLER_TEST_POSTGRES") is
     ? pg
     : "Host=127.0.0.1;Port=5432;Username=usdtseller;Password=usdtseller-test;Database=usdtseller_test";
 const int Connections = 64;
+const int Rounds = 4;
 
 await using var keys = new BenchKeys();
 await keys.StartAsync();
@@ -88,20 +89,34 @@ async Task RunAsync(string label, string? connectionString)
             await PostAsync("/api/v1/user/data", user, ("useremail", user.Email), ("_id", user.Id));
         }
 
-        var warmUp = TimeSpan.FromSeconds(1.5);
-        var duration = TimeSpan.FromSeconds(seconds);
-        var echo = await LoadRunner.RunAsync("trivial form endpoint", Connections, warmUp, duration, (c, _) =>
-            PostAsync("/api/v1/diagnostics/echo", users[c], ("useremail", users[c].Email), ("_id", users[c].Id)));
-        var data = await LoadRunner.RunAsync("/api/v1/user/data", Connections, warmUp, duration, (c, _) =>
-            PostAsync("/api/v1/user/data", users[c], ("useremail", users[c].Email), ("_id", users[c].Id)));
-        // Each connection adds a UPI id and removes it again; the id is new for every pair.
+        // The scenarios take turns in short rounds, so that a burst of other work on the machine
+        // weighs on all of them alike rather than on whichever happened to run at the time.
+        var warmUp = TimeSpan.FromSeconds(0.5);
+        var round = TimeSpan.FromSeconds(seconds / Rounds);
         var pairs = new long[Connections];
-        var write = await LoadRunner.RunAsync("durable write (/addUPIid, /removeUPIid)", Connections, warmUp, duration, (c, _) =>
+        var scenarios = new (string Name, Func<int, long, Task<bool>> Request)[]
         {
-            var step = pairs[c]++;
-            return PostAsync(step % 2 == 0 ? "/api/v1/user/addUPIid" : "/api/v1/user/removeUPIid", users[c],
-                ("UPIid", $"bench{c}.{step / 2}@okaxis"), ("_id", users[c].Id));
-        });
+            ("trivial form endpoint", (c, _) =>
+                PostAsync("/api/v1/diagnostics/echo", users[c], ("useremail", users[c].Email), ("_id", users[c].Id))),
+            ("/api/v1/user/data", (c, _) =>
+                PostAsync("/api/v1/user/data", users[c], ("useremail", users[c].Email), ("_id", users[c].Id))),
+            // Each connection adds a UPI id and removes it again; the id is new for every pair.
+            ("durable write (/addUPIid, /removeUPIid)", (c, _) =>
+            {
+                var step = pairs[c]++;
+                return PostAsync(step % 2 == 0 ? "/api/v1/user/addUPIid" : "/api/v1/user/removeUPIid", users[c],
+                    ("UPIid", $"bench{c}.{step / 2}@okaxis"), ("_id", users[c].Id));
+            }),
+        };
+        var results = new List<Measurement>[scenarios.Length];
+        for (var r = 0; r < Rounds; r++)
+        {
+            for (var i = 0; i < scenarios.Length; i++)
+            {
+                (results[i] ??= []).Add(await LoadRunner.RunAsync(scenarios[i].Name, Connections, warmUp, round, scenarios[i].Request));
+            }
+        }
+        var (echo, data, write) = (Measurement.Combine(results[0]), Measurement.Combine(results[1]), Measurement.Combine(results[2]));
 
         Console.WriteLine($"{label}, {Connections} connections, {seconds:0} s per scenario:");
         foreach (var m in new[] { echo, data, write })

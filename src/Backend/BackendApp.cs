@@ -36,6 +36,7 @@ internal static class BackendApp
             o.ValueLengthLimit = 16 * 1024;
         });
         services.AddAccountStore(settings);
+        services.AddSingleton<RecordCache>();
         services.AddHostedIdentity(settings);
         services.AddIdTokenVerification(settings);
         services.AddSingleton(p => new BackendOperator(p.GetRequiredService<IAccountStore>(), settings, p.GetRequiredService<TimeProvider>(), p));

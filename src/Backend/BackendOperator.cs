@@ -81,7 +81,7 @@ public sealed class BackendOperator
     {
         var text = await store.ReadAsync(async s =>
         {
-            if (await AccountQueries.FindIdByEmailAsync(s, email) is not { } id || await AccountQueries.LoadAsync(s, id) is not { } record)
+            if (await AccountQueries.FindIdByEmailAsync(s, email) is not { } id || await AccountQueries.LoadAsync(s, id) is not { Record: var record })
             {
                 return null;
             }

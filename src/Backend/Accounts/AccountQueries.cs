@@ -7,39 +7,91 @@ namespace Backend.Accounts;
 /// <summary>Reading the whole record, and creating an account on the first request of a verified user.</summary>
 internal static class AccountQueries
 {
-    private const string LoadSql = $"""
-        SELECT id, email, usdt, selling, from_wallet, enabled_upi, frozen, withdraw, withdraw_wallet
-            FROM accounts WHERE id = @id;
-        SELECT upi_id FROM upi_ids WHERE account_id = @id ORDER BY seq;
+    private static readonly string[] LoadStatements =
+    [
+        """
+        SELECT id, email, usdt, selling, from_wallet, enabled_upi, frozen, withdraw, withdraw_wallet, version
+            FROM accounts WHERE id = @id
+        """,
+        "SELECT upi_id FROM upi_ids WHERE account_id = @id ORDER BY seq",
+        """
         SELECT account_number, holder_name, bank_name, account_type, ifsc_code, enabled
-            FROM bank_accounts WHERE account_id = @id ORDER BY seq;
-        SELECT result, type, message, amount, time
-            FROM transfers WHERE account_id = @id ORDER BY seq DESC LIMIT {TransfersShownText};
-        """;
+            FROM bank_accounts WHERE account_id = @id ORDER BY seq
+        """,
+        // The history the app receives: the newest entries first, at most 100.
+        "SELECT result, type, message, amount, time FROM transfers WHERE account_id = @id ORDER BY seq DESC LIMIT 100",
+    ];
 
-    /// <summary>The history the app receives: the newest entries first, at most this many.</summary>
-    private const string TransfersShownText = "100";
+    private static readonly string LoadBatch = string.Join(";\n", LoadStatements);
 
-    public static async Task<AccountRecord?> LoadAsync(StoreSession session, string id)
+    /// <summary>
+    /// The account's version: counted up by every change, so a remembered record of the same version
+    /// is still the account as it is.
+    /// </summary>
+    public static async Task<long?> VersionAsync(StoreSession session, string id) =>
+        await session.ScalarAsync("SELECT version FROM accounts WHERE id = @id", ("@id", id)) is { } version
+            ? Convert.ToInt64(version, CultureInfo.InvariantCulture)
+            : null;
+
+    /// <summary>
+    /// The whole record and the version it was read at. The account row is read first, so the lists
+    /// read after it are at least as new as that version.
+    /// </summary>
+    public static async Task<VersionedRecord?> LoadAsync(StoreSession session, string id)
     {
-        await using var command = session.Command(LoadSql, ("@id", id));
-        await using var reader = await command.ExecuteReaderAsync();
+        if (session.Dialect.BatchStatements)
+        {
+            await using var command = session.Command(LoadBatch, ("@id", id));
+            await using var reader = await command.ExecuteReaderAsync();
+            return await ReadRecordAsync(id, reader, async () => await reader.NextResultAsync() ? reader : null);
+        }
+        var next = 0;
+        DbCommand? current = null;
+        DbDataReader? currentReader = null;
+        try
+        {
+            async Task<DbDataReader?> NextAsync()
+            {
+                if (currentReader is not null)
+                {
+                    await currentReader.DisposeAsync();
+                    await current!.DisposeAsync();
+                }
+                current = session.Command(LoadStatements[next++], ("@id", id));
+                currentReader = await current.ExecuteReaderAsync();
+                return currentReader;
+            }
+            var first = await NextAsync();
+            return await ReadRecordAsync(id, first!, NextAsync);
+        }
+        finally
+        {
+            if (currentReader is not null)
+            {
+                await currentReader.DisposeAsync();
+                await current!.DisposeAsync();
+            }
+        }
+    }
+
+    private static async Task<VersionedRecord?> ReadRecordAsync(string id, DbDataReader reader, Func<Task<DbDataReader?>> next)
+    {
         if (!await reader.ReadAsync())
         {
             return null;
         }
-        var (email, usdt, selling, fromWallet, enabledUpi, freeze, withdraw, withdrawWallet) = (
+        var (email, usdt, selling, fromWallet, enabledUpi, frozen, withdraw, withdrawWallet, version) = (
             reader.GetString(1), reader.GetDecimal(2), reader.GetBoolean(3), reader.IsDBNull(4) ? "" : reader.GetString(4),
-            reader.GetString(5), reader.GetDecimal(6), reader.GetDecimal(7), reader.GetString(8));
+            reader.GetString(5), reader.GetDecimal(6), reader.GetDecimal(7), reader.GetString(8), reader.GetInt64(9));
 
-        await reader.NextResultAsync();
+        reader = (await next())!;
         var upiIds = new List<string>();
         while (await reader.ReadAsync())
         {
             upiIds.Add(reader.GetString(0));
         }
 
-        await reader.NextResultAsync();
+        reader = (await next())!;
         var banks = new List<BankAccountRecord>();
         while (await reader.ReadAsync())
         {
@@ -47,16 +99,17 @@ internal static class AccountQueries
                 reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetBoolean(5)));
         }
 
-        await reader.NextResultAsync();
+        reader = (await next())!;
         var transfers = new List<TransferRecord>();
         while (await reader.ReadAsync())
         {
             transfers.Add(ReadTransfer(reader));
         }
 
-        return new AccountRecord(
+        var record = new AccountRecord(
             id, email, Money.Normalize(usdt), selling, fromWallet, upiIds, enabledUpi, banks, transfers,
-            Money.Normalize(freeze), Money.Normalize(withdraw), withdrawWallet);
+            Money.Normalize(frozen), Money.Normalize(withdraw), withdrawWallet);
+        return new VersionedRecord(version, record);
     }
 
     /// <summary>Creates the account, or brings its e-mail in line with the identity service's.</summary>
@@ -65,7 +118,7 @@ internal static class AccountQueries
         var changed = await session.ExecuteAsync(
             """
             INSERT INTO accounts (id, email, email_key, created_at) VALUES (@id, @email, @key, @now)
-            ON CONFLICT (id) DO UPDATE SET email = excluded.email, email_key = excluded.email_key
+            ON CONFLICT (id) DO UPDATE SET email = excluded.email, email_key = excluded.email_key, version = accounts.version + 1
             WHERE accounts.email <> excluded.email
             """,
             ("@id", id), ("@email", email), ("@key", EmailKey(email)), ("@now", now.ToUnixTimeMilliseconds()));

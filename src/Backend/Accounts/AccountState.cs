@@ -6,6 +6,10 @@ namespace Backend.Accounts;
 /// The money and switches of one account, read with a row lock inside a write transaction so that a
 /// check and the change it guards see the same balance.
 /// </summary>
+/// <remarks>
+/// Taking the lock also counts up the account's version, which tells readers that a record they
+/// remember may be out of date. Every change to an account goes through here.
+/// </remarks>
 internal sealed record AccountState(
     string Id,
     decimal Usdt,
@@ -21,9 +25,9 @@ internal sealed record AccountState(
 
     public static Task<AccountState?> LockAsync(StoreSession session, string id) =>
         session.FirstOrDefaultAsync(
-            $"""
-            SELECT id, usdt, frozen, withdraw, selling, from_wallet, enabled_upi, withdraw_requested_at, withdraw_wallet
-                FROM accounts WHERE id = @id{session.Dialect.ForUpdate}
+            """
+            UPDATE accounts SET version = version + 1 WHERE id = @id
+            RETURNING id, usdt, frozen, withdraw, selling, from_wallet, enabled_upi, withdraw_requested_at, withdraw_wallet
             """,
             r => new AccountState(
                 r.GetString(0), r.GetDecimal(1), r.GetDecimal(2), r.GetDecimal(3), r.GetBoolean(4),

@@ -15,13 +15,14 @@ internal static class AccountsApi
         return group;
     }
 
-    private static async Task<Ok<AccountRecord>> GetDataAsync(UserRequest request, IAccountStore store, TimeProvider time, CancellationToken ct)
+    private static async Task<Ok<AccountRecord>> GetDataAsync(
+        UserRequest request, IAccountStore store, RecordCache records, TimeProvider time, CancellationToken ct)
     {
-        var record = await store.ReadAsync(s => AccountQueries.LoadAsync(s, request.AccountId), ct);
+        var record = await records.ReadAsync(store, request.AccountId, ct);
         if (record is null || record.Email != request.Email)
         {
             await store.WriteAsync(s => AccountQueries.EnsureAsync(s, request.AccountId, request.Email, time.GetUtcNow()), ct);
-            record = await store.ReadAsync(s => AccountQueries.LoadAsync(s, request.AccountId), ct);
+            record = await records.ReadAsync(store, request.AccountId, ct);
         }
         return TypedResults.Ok(record!);
     }

@@ -30,7 +30,8 @@ internal static class Schema
             from_wallet TEXT NULL,
             enabled_upi TEXT NOT NULL DEFAULT '',
             last_sold_at {t.Time} NOT NULL DEFAULT 0,
-            created_at {t.Time} NOT NULL);
+            created_at {t.Time} NOT NULL,
+            version {t.Time} NOT NULL DEFAULT 0);
         CREATE UNIQUE INDEX accounts_from_wallet ON accounts (from_wallet);
         CREATE INDEX accounts_email_key ON accounts (email_key);
         CREATE INDEX accounts_selling ON accounts (selling, last_sold_at);

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -20,6 +21,7 @@ internal sealed class SqliteAccountStore : IAccountStore
     private readonly Channel<PendingWrite> queue = Channel.CreateUnbounded<PendingWrite>(
         new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writerLoop;
+    private readonly Dictionary<string, DbCommand> prepared = new(StringComparer.Ordinal);
 
     public SqliteAccountStore(string databasePath)
     {
@@ -81,7 +83,7 @@ internal sealed class SqliteAccountStore : IAccountStore
         try
         {
             await using var transaction = (SqliteTransaction)await writer.BeginTransactionAsync();
-            var session = new StoreSession(writer, transaction, Dialect);
+            var session = new StoreSession(writer, transaction, Dialect, prepared);
             foreach (var pending in batch)
             {
                 await transaction.SaveAsync("change");
@@ -123,6 +125,10 @@ internal sealed class SqliteAccountStore : IAccountStore
     {
         queue.Writer.TryComplete();
         await writerLoop;
+        foreach (var command in prepared.Values)
+        {
+            await command.DisposeAsync();
+        }
         await writer.DisposeAsync();
     }
 

@@ -3,42 +3,41 @@ using System.Data.Common;
 namespace Backend.Storage;
 
 /// <summary>A connection (and, for writes, its transaction) with small helpers for parameterised SQL.</summary>
-internal sealed class StoreSession(DbConnection connection, DbTransaction? transaction, SqlDialect dialect)
+/// <param name="prepared">
+/// Commands kept prepared across uses, by SQL text, for a long-lived connection such as the SQLite
+/// writer's; parsing and planning a statement costs more than running most of ours.
+/// </param>
+internal sealed class StoreSession(
+    DbConnection connection, DbTransaction? transaction, SqlDialect dialect, Dictionary<string, DbCommand>? prepared = null)
 {
     public SqlDialect Dialect => dialect;
 
+    /// <summary>A new command that the caller disposes.</summary>
     public DbCommand Command(string sql, params (string Name, object? Value)[] args)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
-        command.Transaction = transaction;
-        foreach (var (name, value) in args)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value ?? DBNull.Value;
-            command.Parameters.Add(parameter);
-        }
+        Bind(command, args);
         return command;
     }
 
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
     {
-        await using var command = Command(sql, args);
-        return await command.ExecuteNonQueryAsync();
+        await using var lease = Rent(sql, args);
+        return await lease.Command.ExecuteNonQueryAsync();
     }
 
     public async Task<object?> ScalarAsync(string sql, params (string Name, object? Value)[] args)
     {
-        await using var command = Command(sql, args);
-        var value = await command.ExecuteScalarAsync();
+        await using var lease = Rent(sql, args);
+        var value = await lease.Command.ExecuteScalarAsync();
         return value is DBNull ? null : value;
     }
 
     public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
     {
-        await using var command = Command(sql, args);
-        await using var reader = await command.ExecuteReaderAsync();
+        await using var lease = Rent(sql, args);
+        await using var reader = await lease.Command.ExecuteReaderAsync();
         var rows = new List<T>();
         while (await reader.ReadAsync())
         {
@@ -50,8 +49,42 @@ internal sealed class StoreSession(DbConnection connection, DbTransaction? trans
     public async Task<T?> FirstOrDefaultAsync<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
         where T : class
     {
-        await using var command = Command(sql, args);
-        await using var reader = await command.ExecuteReaderAsync();
+        await using var lease = Rent(sql, args);
+        await using var reader = await lease.Command.ExecuteReaderAsync();
         return await reader.ReadAsync() ? map(reader) : null;
+    }
+
+    private Lease Rent(string sql, (string Name, object? Value)[] args)
+    {
+        if (prepared is null)
+        {
+            return new Lease(Command(sql, args), Owned: true);
+        }
+        if (!prepared.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            prepared[sql] = command;
+        }
+        command.Parameters.Clear();
+        Bind(command, args);
+        return new Lease(command, Owned: false);
+    }
+
+    private void Bind(DbCommand command, (string Name, object? Value)[] args)
+    {
+        command.Transaction = transaction;
+        foreach (var (name, value) in args)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+    }
+
+    private readonly record struct Lease(DbCommand Command, bool Owned) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => Owned ? Command.DisposeAsync() : ValueTask.CompletedTask;
     }
 }

@@ -80,7 +80,7 @@ internal static class UpiApi
     }
 
     private static async Task<Results<Ok<AccountRecord>, BadRequest<ErrorReply>>> SetEnabledAsync(
-        UserRequest request, IAccountStore store, CancellationToken ct)
+        UserRequest request, IAccountStore store, RecordCache records, CancellationToken ct)
     {
         if (request.Field("UPIid") is not { } upiId)
         {
@@ -106,7 +106,6 @@ internal static class UpiApi
         {
             return Refusal.Because(refusal);
         }
-        var record = await store.ReadAsync(s => AccountQueries.LoadAsync(s, request.AccountId), ct);
-        return TypedResults.Ok(record!);
+        return TypedResults.Ok((await records.ReadAsync(store, request.AccountId, ct))!);
     }
 }

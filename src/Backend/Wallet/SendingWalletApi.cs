@@ -24,7 +24,7 @@ internal static class SendingWalletApi
     }
 
     private static async Task<Results<Ok<AccountRecord>, BadRequest<ErrorReply>>> SetAsync(
-        UserRequest request, IAccountStore store, BackendSettings settings, CancellationToken ct)
+        UserRequest request, IAccountStore store, BackendSettings settings, RecordCache records, CancellationToken ct)
     {
         var address = request.Field("address");
         if (!TronAddress.IsValid(address))
@@ -63,7 +63,6 @@ internal static class SendingWalletApi
         {
             return Refusal.Because(refusal);
         }
-        var record = await store.ReadAsync(s => AccountQueries.LoadAsync(s, request.AccountId), ct);
-        return TypedResults.Ok(record!);
+        return TypedResults.Ok((await records.ReadAsync(store, request.AccountId, ct))!);
     }
 }
