@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Numerics;
+using App.Account;
+using App.Scenes;
+using App.Session;
+using App.Shell;
+using Engine.Core;
+using Engine.Services;
+using Engine.UI;
+using Engine.UI.Testing;
+using Identity;
+using VantryUI;
+
+namespace App.Tests.Account.Support;
+
+/// <summary>
+/// The app as the composition puts it together, headless, on a manual clock: the engine's stores in a data folder
+/// of its own, a trusted clock anchored at <see cref="WallClockUtc"/>, the identity kit configured against the real
+/// local identity service, every scene and template registered. Disposing removes every object, so the class-wide
+/// instances are free for the next test.
+/// </summary>
+public sealed class AppHarness : IDisposable
+{
+    public const string Password = "Secret1!";
+
+    // Bounds a wait for replies of the loopback service; the manual clock does not move meanwhile.
+    private static readonly TimeSpan ReplyBound = TimeSpan.FromSeconds(20);
+
+    private readonly bool _ownsData;
+
+    public AppHarness(IdentityServiceHost service, string? dataPath = null, DateTime? wallClockUtc = null, string? apiKey = null)
+    {
+        Service = service;
+        _ownsData = dataPath is null;
+        DataPath = dataPath ?? TestFolders.Create();
+        WallClockUtc = wallClockUtc ?? new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc);
+        Runtime = new Runtime(Clock);
+        Log.AddSink(Logs);
+        var data = new DataFolder(DataPath);
+        Runtime.Services.Add(data);
+        Runtime.Services.Add(new PreferenceStore(data));
+        Runtime.Services.Add(new KeyValueFileStore(data));
+        Runtime.Services.Add(new TrustedClock(Clock, () => WallClockUtc, TimeZoneInfo.Utc));
+        Driver = new UiTestDriver(Runtime, Clock);
+        Driver.Ui.ScreenSize = new Vector2(540, 960);
+        IdentityApp.Configure(IdentityOptions(apiKey ?? IdentityServiceHost.ApiKey));
+        AppScenes.RegisterAll(Runtime);
+    }
+
+    public IdentityServiceHost Service { get; }
+
+    public string DataPath { get; }
+
+    public string IdentityPath => Path.Combine(DataPath, "identity");
+
+    /// <summary>The device clock: read once, when the trusted clock is made; moving it later must change nothing.</summary>
+    public DateTime WallClockUtc { get; set; }
+
+    public ManualClock Clock { get; } = new();
+
+    public Runtime Runtime { get; }
+
+    public UiTestDriver Driver { get; }
+
+    public MemoryLogSink Logs { get; } = new();
+
+    public NetworkGate Network { get; } = new();
+
+    /// <summary>When set, disposing leaves the data folder for a later run (a restart of the app).</summary>
+    public bool KeepData { get; set; }
+
+    public IEnumerable<string> Infos => Logs.Messages(LogLevel.Info);
+
+    public IEnumerable<string> Errors => Logs.Messages(LogLevel.Error);
+
+    public IReadOnlyList<string> Toasts => [.. Driver.Toasts.Select(t => t.Text)];
+
+    public Screen? Top => Component.IsAlive(UIManager.Instance) ? UIManager.Instance.GetTopScreen() : null;
+
+    public string SceneName => Runtime.Scenes.ActiveScene.Name;
+
+    public FirebaseHandler Client => MainHandler.Instance.firebaseHandler;
+
+    public KeyValueFileStore KeyValues => Runtime.Services.Get<KeyValueFileStore>();
+
+    public TrustedClock TrustedClock => Runtime.Services.Get<TrustedClock>();
+
+    public static string NewEmail() => $"user-{Guid.NewGuid():N}@example.com";
+
+    public IdentityOptions IdentityOptions(string apiKey, string? directory = null) => new()
+    {
+        ApiKey = apiKey,
+        ProjectId = IdentityServiceHost.ProjectId,
+        EmulatorHost = Service.EmulatorHost,
+        DataDirectory = directory ?? IdentityPath,
+        Handler = Network,
+    };
+
+    /// <summary>Loads the splash scene, as the composition does, and runs the frame that builds it and the one that starts it.</summary>
+    public void Start()
+    {
+        Runtime.Scenes.Load(Constants.SceneName.Splash);
+        Driver.Step();
+        Driver.Step();
+    }
+
+    /// <summary>Starts, waits out the splash and the first routing step until <paramref name="arrived"/> holds.</summary>
+    public void StartAndRoute(Func<bool> arrived, string what)
+    {
+        Start();
+        Driver.StepFor(2.0);
+        Settle(arrived, what);
+    }
+
+    /// <summary>Starts and waits for the sign-up screen of a new install.</summary>
+    public SignUpUI StartAtSignUp()
+    {
+        StartAndRoute(() => Top is SignUpUI, "the sign-up screen");
+        return (SignUpUI)Top!;
+    }
+
+    /// <summary>
+    /// Runs frames without moving the manual clock until <paramref name="done"/> holds: replies of the service and
+    /// the sign-in events arrive on other threads and are picked up by the frames.
+    /// </summary>
+    public void Settle(Func<bool> done, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > ReplyBound)
+            {
+                throw new TimeoutException($"Gave up waiting for {what}. Scene '{SceneName}', top screen '{Top?.id}', "
+                    + $"shown: {string.Join(" | ", Driver.VisibleTexts())}; log: {string.Join(" | ", Logs.Lines.Select(l => l.Message))}");
+            }
+
+            Driver.Step(0);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void SettleOnLog(string line) => Settle(() => Infos.Contains(line) || Errors.Contains(line), $"the log line '{line}'");
+
+    public int Count(string logLine) => Logs.Lines.Count(l => l.Message == logLine);
+
+    /// <summary>Makes an account at the service and leaves it signed in in the kit's session file, as an earlier run would.</summary>
+    public async Task<string> SeedSignedInAsync(bool verified, string? email = null)
+    {
+        email ??= NewEmail();
+        using var auth = new IdentityAuth(IdentityOptions(IdentityServiceHost.ApiKey));
+        var user = (await auth.CreateUserWithEmailAndPasswordAsync(email, Password)).User;
+        if (verified)
+        {
+            await user.SendEmailVerificationAsync();
+            await Service.VerifyAsync(email);
+        }
+
+        return email;
+    }
+
+    /// <summary>Makes an account that is not signed in on this device.</summary>
+    public async Task<string> SeedAccountAsync(bool verified, string? email = null)
+    {
+        var elsewhere = TestFolders.Create();
+        try
+        {
+            email ??= NewEmail();
+            using var auth = new IdentityAuth(IdentityOptions(IdentityServiceHost.ApiKey, elsewhere));
+            var user = (await auth.CreateUserWithEmailAndPasswordAsync(email, Password)).User;
+            if (verified)
+            {
+                await user.SendEmailVerificationAsync();
+                await Service.VerifyAsync(email);
+            }
+
+            return email;
+        }
+        finally
+        {
+            TestFolders.Delete(elsewhere);
+        }
+    }
+
+    public T Get<T>(string name)
+        where T : class => Driver.Get(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
+
+    public void Dispose()
+    {
+        foreach (var scene in Runtime.Scenes.LoadedScenes.ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                GameObject.Destroy(root);
+            }
+        }
+
+        Runtime.Frame();
+        Log.RemoveSink(Logs);
+        Network.Release();
+        if (_ownsData && !KeepData)
+        {
+            TestFolders.Delete(DataPath);
+        }
+    }
+}

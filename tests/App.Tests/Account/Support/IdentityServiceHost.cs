@@ -1,0 +1,45 @@
+using IdentityService;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace App.Tests.Account.Support;
+
+/// <summary>The real local identity service on a free 127.0.0.1 port, shared by the tests of one class.</summary>
+public sealed class IdentityServiceHost : IAsyncLifetime
+{
+    public const string ApiKey = "app-tests-key";
+    public const string ProjectId = "usdtseller-local";
+
+    private readonly string _dataDirectory = TestFolders.Create();
+    private WebApplication? _app;
+
+    /// <summary>"127.0.0.1:port", the form the kit's emulator-host option takes.</summary>
+    public string EmulatorHost { get; private set; } = "";
+
+    public IdentityOperator Operator => App.Services.GetRequiredService<IdentityOperator>();
+
+    private WebApplication App => _app ?? throw new InvalidOperationException("The identity service has not started.");
+
+    public async Task InitializeAsync()
+    {
+        var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(
+            new IdentityServiceOptions { DataDirectory = _dataDirectory, ApiKey = ApiKey, ProjectId = ProjectId },
+            builder => builder.Logging.ClearProviders());
+        _app = app;
+        EmulatorHost = new Uri(baseAddress).Authority;
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_app is not null)
+        {
+            await _app.DisposeAsync();
+        }
+
+        TestFolders.Delete(_dataDirectory);
+    }
+
+    /// <summary>Opens the newest verification link mailed to the address, as the user would in the mail program.</summary>
+    public async Task VerifyAsync(string email) => Assert.True(await Operator.ApplyLatestVerificationLinkAsync(email));
+}

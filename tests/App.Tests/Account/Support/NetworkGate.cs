@@ -1,0 +1,36 @@
+namespace App.Tests.Account.Support;
+
+/// <summary>
+/// The kit's HTTP handler in the tests: passes requests on to the real service, and can hold them until released
+/// (a request that is still running) or drop them as an unreachable network would.
+/// </summary>
+public sealed class NetworkGate : DelegatingHandler
+{
+    private volatile TaskCompletionSource? _hold;
+
+    public NetworkGate()
+        : base(new SocketsHttpHandler { AllowAutoRedirect = false })
+    {
+    }
+
+    public volatile bool Offline;
+
+    public void Hold() => _hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void Release() => Interlocked.Exchange(ref _hold, null)?.TrySetResult();
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        if (_hold is { } hold)
+        {
+            await hold.Task.WaitAsync(cancellationToken);
+        }
+
+        if (Offline)
+        {
+            throw new HttpRequestException("The network is unreachable.");
+        }
+
+        return await base.SendAsync(request, cancellationToken);
+    }
+}
