@@ -26,19 +26,24 @@ internal static class OperatorCommandLine
 
     public static bool IsCommand(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
-    public static async Task<int> RunAsync(string[] args)
+    public static Task<int> RunAsync(string[] args)
     {
-        var options = ParseOptions(args.AsSpan(1));
-        if (options is null)
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
         var config = new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)
             .AddJsonFile("appsettings.json", optional: true)
             .AddEnvironmentVariables()
             .Build();
+        return RunAsync(args, config, Console.Out, Console.Error);
+    }
+
+    public static async Task<int> RunAsync(string[] args, IConfiguration config, TextWriter output, TextWriter error)
+    {
+        var options = ParseOptions(args.AsSpan(1));
+        if (options is null)
+        {
+            error.WriteLine(Usage);
+            return 2;
+        }
         var settings = BackendSettings.From(config);
         var services = new ServiceCollection();
         services.AddLogging();
@@ -49,18 +54,18 @@ internal static class OperatorCommandLine
         var op = new BackendOperator(store, settings, TimeProvider.System, provider);
         try
         {
-            Console.WriteLine(await RunCommandAsync(op, args[0], options));
+            output.WriteLine(await RunCommandAsync(op, args[0], options));
             return 0;
         }
         catch (OperatorRefusedException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            error.WriteLine(ex.Message);
             return 1;
         }
         catch (KeyNotFoundException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(Usage);
+            error.WriteLine(ex.Message);
+            error.WriteLine(Usage);
             return 2;
         }
     }

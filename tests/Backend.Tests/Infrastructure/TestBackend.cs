@@ -36,6 +36,14 @@ public sealed class TestBackend : IAsyncDisposable
 
     public string DataDirectory => dataDirectory;
 
+    /// <summary>The configuration under which a second process would reach the same database.</summary>
+    public Dictionary<string, string?> StorageSettings => new()
+    {
+        ["DataDirectory"] = dataDirectory,
+        ["ConnectionStrings:Postgres"] = postgres ?? "",
+        ["Identity:HostService"] = "false",
+    };
+
     public static async Task<TestBackend> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null)
     {
         var keys = await KeySetServer.StartAsync(TestKeys.PublishedSetJson());

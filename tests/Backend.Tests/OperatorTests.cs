@@ -1,0 +1,97 @@
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text.Json;
+using Backend.Operator;
+using Backend.Tests.Infrastructure;
+using Microsoft.Extensions.Configuration;
+
+namespace Backend.Tests;
+
+/// <summary>The operator's command line works on the service's database while the service runs.</summary>
+[Collection(BackendCollection.Name)]
+public sealed class OperatorTests(Backends backends)
+{
+    private static async Task<(int Code, string Output, string Error)> RunAsync(TestBackend backend, params string[] args)
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(backend.StorageSettings).Build();
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = await OperatorCommandLine.RunAsync(args, config, output, error);
+        return (code, output.ToString().Trim(), error.ToString().Trim());
+    }
+
+    [Theory]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
+    public async Task CommandsFromAnotherConnectionShowInTheNextRead(StoreKind kind)
+    {
+        var backend = await backends.For(kind);
+        var (user, wallet) = await backend.FundedUserAsync(10m);
+        await backend.RecordAsync(user);
+
+        var deposit = await RunAsync(backend, "deposit", "--email", user.Email, "--amount", "2.5", "--from", wallet);
+        var freeze = await RunAsync(backend, "freeze", "--email", user.Email, "--amount", "4");
+        var account = await RunAsync(backend, "account", "--email", user.Email);
+
+        Assert.Equal(0, deposit.Code);
+        Assert.StartsWith("Credited 2.5 USDT", deposit.Output);
+        Assert.Equal(0, freeze.Code);
+        Assert.Contains("USDT 12.5, frozen 4", account.Output);
+        var record = await backend.RecordAsync(user);
+        Assert.Equal((12.5m, 4m), (record.GetProperty("USDT").GetDecimal(), record.GetProperty("freeze").GetDecimal()));
+    }
+
+    [Theory]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
+    public async Task RefusedOrMalformedCommandsExitWithAnErrorAndChangeNothing(StoreKind kind)
+    {
+        var backend = await backends.For(kind);
+        var (user, _) = await backend.FundedUserAsync(3m);
+
+        var tooMuch = await RunAsync(backend, "freeze", "--email", user.Email, "--amount", "4");
+        var badAddress = await RunAsync(backend, "deposit-address", "--set", "not-an-address");
+        var missing = await RunAsync(backend, "deposit", "--email", user.Email);
+
+        Assert.Equal(1, tooMuch.Code);
+        Assert.Equal(1, badAddress.Code);
+        Assert.Equal(2, missing.Code);
+        Assert.Equal(0m, (await backend.RecordAsync(user)).GetProperty("freeze").GetDecimal());
+        Assert.Equal(backend.DepositAddress, (await backend.GetAsync("getToWalletAddress")).Json.GetString());
+    }
+
+    [Fact]
+    public async Task KeysPublishedAsACertificateMapAreAccepted()
+    {
+        using var rsa = RSA.Create(TestKeys.Published.Rsa.ExportParameters(true));
+        var request = new CertificateRequest("CN=securetoken", rsa, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        var map = JsonSerializer.Serialize(new Dictionary<string, string> { [TestKeys.Published.KeyId!] = certificate.ExportCertificatePem() });
+        await using var keys = await KeySetServer.StartAsync(map);
+        var data = Directory.CreateTempSubdirectory("usdtseller-backend-").FullName;
+        try
+        {
+            await using var backend = await BackendHost.StartAsync(new BackendHostOptions
+            {
+                DataDirectory = data,
+                HostIdentityService = false,
+                IdentityKeySetUrl = keys.Url,
+                IdentityProjectId = TestKeys.ProjectId,
+                Settings = new Dictionary<string, string?> { ["Workers:Enabled"] = "false" },
+            });
+            using var http = new HttpClient { BaseAddress = new Uri(backend.BaseAddress) };
+            var user = TestUser.New();
+            using var post = new HttpRequestMessage(HttpMethod.Post, "/api/v1/user/data")
+            {
+                Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["_id"] = user.Id }),
+            };
+            post.Headers.Authorization = new("Bearer", user.Token);
+
+            using var reply = await http.SendAsync(post);
+
+            Assert.Equal(System.Net.HttpStatusCode.OK, reply.StatusCode);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
