@@ -15,6 +15,9 @@ internal sealed class FrameScheduler : IDisposable
     // still page costs next to nothing.
     internal static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(8);
 
+    // A frame a hair early still counts as on time, so rounding in the clock never drops one.
+    private const double FrameSlack = 0.0005;
+
     private readonly Runtime _runtime;
     private readonly UiSystem _ui;
     private readonly ManualResetEventSlim _signal = new(false, spinCount: 0);
@@ -49,7 +52,7 @@ internal sealed class FrameScheduler : IDisposable
             return FrameStep.Idle(untilDue < PollInterval ? untilDue : PollInterval);
         }
 
-        if (now < _earliestNextFrame)
+        if (now + FrameSlack < _earliestNextFrame)
         {
             return FrameStep.Idle(TimeSpan.FromSeconds(_earliestNextFrame - now));
         }

@@ -1,0 +1,37 @@
+using Engine.Core;
+using Engine.Services;
+using Engine.UI;
+
+namespace Engine.Desktop.SmokeApp;
+
+/// <summary>Tries the window's clipboard and audio device once the page runs, and reports on standard output.</summary>
+internal sealed class PlatformCheck : Component
+{
+    public const string ClipText = "₹ 1,234.50 • copied";
+
+    protected override void OnStarted()
+    {
+        var clipboard = Runtime.Services.Get<IClipboard>();
+        clipboard.SetPlainText("amount", ClipText);
+        Console.WriteLine($"clipboard {(clipboard.GetText() == ClipText ? "ok" : "wrong")}");
+
+        var audio = Runtime.Services.Get<IAudioDevice>();
+        var player = audio.CreatePlayer();
+        player.Clip = new AudioClip("beep", Beep(), 22050);
+        player.Volume = 0.2f;
+        player.Play();
+        Console.WriteLine($"audio {(audio.IsAvailable ? "available" : "silent")}");
+        Toasts.Show("Copied to clipboard");
+    }
+
+    private static float[] Beep()
+    {
+        var samples = new float[2205];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = 0.3f * MathF.Sin(i * 2f * MathF.PI * 880f / 22050f);
+        }
+
+        return samples;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace Engine.Desktop.Tests;
+
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("usdtseller-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact]
+    public async Task TheWindowDrawsTheTestPageAndSavesAScreenshotThatShowsIt()
+    {
+        var shot = Path.Combine(_folder, "page.png");
+
+        var (exitCode, output, errors) = await WindowProcess.RunSmokeApp("--screenshot", shot, "--after", "1.5");
+
+        Assert.True(exitCode == 0, $"the smoke app failed ({exitCode}):\n{output}\n{errors}");
+        Assert.True(new FileInfo(shot).Length > 1000, "the screenshot is missing or empty");
+        var report = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        // Text in a TrueType face is smoothed, so a drawn page has hundreds of shades; a blank one has one.
+        var colours = int.Parse(Value(report, "colours"), CultureInfo.InvariantCulture);
+        Assert.True(colours > 200, $"only {colours} colours: the page was not drawn");
+
+        // Points inside and just outside rounded corners, on a button, and below the list's viewport (where its
+        // clipped rows would show through): each must have the colour the page puts there.
+        var probes = report.Where(line => line.StartsWith("probe ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(probes);
+        var wrong = probes.Where(line => !Matches(line)).ToList();
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong));
+
+        Assert.Contains("clipboard ok", report);
+        Assert.Contains(report, line => line is "audio available" or "audio silent");
+    }
+
+    // "probe <name> r g b expected r g b", within a shade or two for the GL's rounding.
+    private static bool Matches(string probe)
+    {
+        var parts = probe.Split(' ');
+        var seen = parts[2..5].Select(int.Parse).ToArray();
+        var expected = parts[6..9].Select(int.Parse).ToArray();
+        return seen.Zip(expected).All(pair => Math.Abs(pair.First - pair.Second) <= 2);
+    }
+
+    private static string Value(string[] report, string key) =>
+        report.FirstOrDefault(line => line.StartsWith(key + " ", StringComparison.Ordinal))?[(key.Length + 1)..]
+        ?? throw new Xunit.Sdk.XunitException($"the smoke app printed no '{key}':\n{string.Join('\n', report)}");
+}
