@@ -31,6 +31,7 @@ public sealed class DropdownTests : IDisposable
     [InlineData("Salary", 2)]
     public void TappingAnEntryChoosesItAndTheItemLabelHoldsItsText(string option, int index)
     {
+        Assert.Equal("Savings", _dropdown.ItemText.Text);
         _ui.Driver.Tap("Savings");
         Assert.True(_dropdown.IsOpen);
 
