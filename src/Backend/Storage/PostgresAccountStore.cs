@@ -11,7 +11,7 @@ internal sealed class PostgresAccountStore(string connectionString) : IAccountSt
 {
     private const int Attempts = 5;
 
-    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(WithAutoPrepare(connectionString));
 
     public SqlDialect Dialect => SqlDialect.Postgres;
 
@@ -47,4 +47,18 @@ internal sealed class PostgresAccountStore(string connectionString) : IAccountSt
     }
 
     public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+
+    /// <summary>
+    /// Our statements are few and run constantly: letting the server keep them prepared saves it
+    /// parsing and planning each one, unless the connection string says otherwise.
+    /// </summary>
+    private static string WithAutoPrepare(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 64;
+        }
+        return builder.ToString();
+    }
 }
