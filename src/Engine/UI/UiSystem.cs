@@ -14,6 +14,7 @@ public sealed partial class UiSystem : IFrameStage
     private readonly List<Canvas> _canvases = [];
     private readonly List<ILayoutElement> _layoutElements = [];
     private Vector2 _screenSize = new(450, 900);
+    private double _lastRun;
 
     private UiSystem(Runtime runtime)
     {
@@ -78,6 +79,15 @@ public sealed partial class UiSystem : IFrameStage
         {
             Focus(null);
         }
+
+        // A caret that blinked since the last frame needs the frame drawn.
+        var now = _runtime.Time.UnscaledTime;
+        if (Focused?.NextDue(_lastRun) <= now)
+        {
+            _runtime.RequestRedraw();
+        }
+
+        _lastRun = now;
 
         while (_events.TryDequeue(out var inputEvent))
         {

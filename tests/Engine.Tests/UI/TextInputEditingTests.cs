@@ -131,7 +131,11 @@ public sealed class TextInputEditingTests : IDisposable
         Assert.True(CaretDrawn());
         Assert.Equal(focusedAt + 0.5, Ui.Runtime.NextFrameDue()!.Value, 6);
 
-        Ui.Driver.Step(0.5);
+        Ui.Runtime.ConsumeRedrawRequest();
+        Ui.Driver.Step(0.2);
+        Assert.False(Ui.Runtime.ConsumeRedrawRequest());
+        Ui.Driver.Step(0.3);
+        Assert.True(Ui.Runtime.ConsumeRedrawRequest());
         Assert.False(CaretDrawn());
         Ui.Driver.Step(0.5);
         Assert.True(CaretDrawn());
@@ -139,6 +143,28 @@ public sealed class TextInputEditingTests : IDisposable
         _page.Keys("Escape");
         Assert.False(CaretDrawn());
         Assert.Null(Ui.Runtime.NextFrameDue());
+    }
+
+    [Fact]
+    public void LongTextScrollsSoTheCaretStaysInsideTheField()
+    {
+        // The field's inside, within its padding, in pixels: 560 reference units wide from x 120.
+        var inner = new RectF(60, 50, 280, 50);
+        Ui.Driver.Type("Field", new string('x', 60));
+        (RectF Caret, RectF Text) Drawn()
+        {
+            var calls = Ui.Draw().Calls;
+            return (calls.Single(c => c.Kind == "fill" && c.Color == _page.Input.CaretColor).Rect, calls.Single(c => c.Text == _page.Input.Text).Rect);
+        }
+
+        var atEnd = Drawn();
+        _page.Keys("Home");
+        var atStart = Drawn();
+
+        Assert.InRange(atEnd.Caret.X, inner.X, inner.Right);
+        Assert.True(atEnd.Text.X < inner.X);
+        Assert.Equal(inner.X, atStart.Caret.X);
+        Assert.Equal(inner.X, atStart.Text.X);
     }
 
     public void Dispose() => _page.Dispose();
