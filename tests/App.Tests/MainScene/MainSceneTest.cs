@@ -55,6 +55,9 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
     /// <summary>The account the backend answers with from the start.</summary>
     protected virtual AccountReply InitialAccount => new() { Usdt = 12.5f };
 
+    /// <summary>The exchange rate the backend answers with; null answers the read with a server error.</summary>
+    protected virtual string? InitialRate => "83.25";
+
     /// <summary>When set, the first refresh's account read is answered with a server error, so no data arrives.</summary>
     protected virtual bool FirstReadFails => false;
 
@@ -71,7 +74,7 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
         }
 
         Server.Answer(DepositAddressPath, 200, "\"" + DepositAddress + "\"");
-        Server.Answer(ExchangeRatePath, 200, "83.25");
+        Server.Answer(ExchangeRatePath, InitialRate is null ? 500 : 200, InitialRate ?? "");
 
         await identity.SignInOnDeviceAsync(_device);
         IdentityApp.Configure(identity.OptionsFor(_device));

@@ -1,0 +1,62 @@
+using App.Tests.MainScene;
+using App.Wallet;
+
+namespace App.Tests.Wallet;
+
+public sealed class HomeScreenTests(MainSceneIdentity identity) : MainSceneTest(identity)
+{
+    protected override AccountReply InitialAccount => new() { Usdt = 100f, Freeze = 0f };
+
+    [Fact]
+    public void ShowsTheAddressTheBalanceAndTheFrozenAmount()
+    {
+        var home = Component<HomeScreen>();
+
+        Assert.Equal(MainSceneIdentity.Email, home.emailText!.Text);
+        Assert.Equal("100", home.balanceText!.Text);
+        Assert.Equal("0", home.freezeText!.Text);
+    }
+
+    [Fact]
+    public void ADataEventWhileHiddenDoesNotRedrawAndShowingAgainDoes()
+    {
+        var home = Component<HomeScreen>();
+        Driver.Tap("WalletNavItem");
+        AnswerAccount(new AccountReply { Usdt = 250.75f, Freeze = 3f });
+
+        Refresh();
+        Assert.Equal("100", home.balanceText!.Text);
+
+        Driver.Tap("HomeNavItem");
+        Assert.Equal("250.75", home.balanceText.Text);
+        Assert.Equal("3", home.freezeText!.Text);
+    }
+
+    [Theory]
+    [InlineData("Invite friends")]
+    [InlineData("Edit profile")]
+    public void TheTwoExtraControlsOnlySayComingSoon(string control)
+    {
+        Driver.Tap(control);
+
+        Assert.Equal("Coming soon...", Toasts[^1].Text);
+        Assert.Equal("HomePage", Component<HomeScreen>().GameObject.Name);
+        Assert.True(Object("HomePage").ActiveSelf);
+    }
+}
+
+public sealed class HomeBeforeTheFirstFetchTests(MainSceneIdentity identity) : MainSceneTest(identity)
+{
+    protected override bool FirstReadFails => true;
+
+    [Fact]
+    public void ShowsZeroZeroAndLoading()
+    {
+        var home = Component<HomeScreen>();
+
+        Assert.Null(Hub.UserData);
+        Assert.Equal("0", home.balanceText!.Text);
+        Assert.Equal("0", home.freezeText!.Text);
+        Assert.Equal("Loading...", home.emailText!.Text);
+    }
+}
