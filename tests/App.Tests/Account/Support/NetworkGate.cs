@@ -15,6 +15,9 @@ public sealed class NetworkGate : DelegatingHandler
 
     public volatile bool Offline;
 
+    /// <summary>Requests this picks out fail as an unreachable network would, the others pass.</summary>
+    public Func<HttpRequestMessage, bool>? Refuse { get; set; }
+
     public void Hold() => _hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public void Release() => Interlocked.Exchange(ref _hold, null)?.TrySetResult();
@@ -26,7 +29,7 @@ public sealed class NetworkGate : DelegatingHandler
             await hold.Task.WaitAsync(cancellationToken);
         }
 
-        if (Offline)
+        if (Offline || Refuse?.Invoke(request) == true)
         {
             throw new HttpRequestException("The network is unreachable.");
         }

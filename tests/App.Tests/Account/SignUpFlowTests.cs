@@ -1,0 +1,156 @@
+using App.Account;
+using App.Session;
+using App.Shell;
+using App.Tests.Account.Support;
+using Engine.UI;
+
+namespace App.Tests.Account;
+
+public sealed class SignUpFlowTests(IdentityServiceHost service) : IClassFixture<IdentityServiceHost>, IDisposable
+{
+    private readonly AppHarness _app = new(service);
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public async Task ANewAccountIsVerifiedAndEntersTheMainSceneWithinOneCheck()
+    {
+        var email = AppHarness.NewEmail();
+        _app.StartAtSignUp();
+
+        SubmitSignUp(email, AppHarness.Password);
+        _app.Settle(() => _app.Top is EmailVerificationUI && _app.Infos.Contains("Sending verification email success"), "the verification screen");
+
+        // The address the link went to is on the screen, and the send was recorded once, by whichever came first.
+        Assert.True(_app.Driver.IsVisible(email));
+        Assert.True(_app.KeyValues.TryLoad(MainHandler.VerificationTimeKey, out var recorded));
+        Assert.Equal(recorded, MainHandler.Instance.LastVerificationSendTime);
+        Assert.False(_app.Client.needSetVerificationTime);
+        Assert.Equal(email, _app.Client.user!.Email);
+
+        await service.VerifyAsync(email);
+        _app.Driver.StepFor(1.0);
+        _app.Settle(() => _app.SceneName == Constants.SceneName.Main, "the main scene");
+
+        Assert.Equal(1, _app.Count("Checking email verification status"));
+        Assert.Contains("Checking email verification status success : True", _app.Infos);
+    }
+
+    [Fact]
+    public void ASignUpWhoseEmailCannotBeSentStillShowsTheVerificationScreen()
+    {
+        _app.Network.Refuse = request => request.RequestUri!.AbsolutePath.EndsWith("accounts:sendOobCode", StringComparison.Ordinal);
+        _app.StartAtSignUp();
+
+        SubmitSignUp(AppHarness.NewEmail(), AppHarness.Password);
+        _app.Settle(() => _app.Top is EmailVerificationUI && _app.Toasts.Contains("Cannot send email. Please try again later"), "the failed send");
+
+        Assert.Contains(_app.Errors, e => e.StartsWith("Sending verification email : ", StringComparison.Ordinal));
+        Assert.False(_app.Client.needSetVerificationTime);
+        Assert.DoesNotContain("Sending verification email success", _app.Infos);
+    }
+
+    [Fact]
+    public async Task AnAddressInUseIsRefusedWithTheServicesSentenceAndTheButtonsComeBack()
+    {
+        var email = await _app.SeedAccountAsync(verified: false);
+        var screen = _app.StartAtSignUp();
+
+        SubmitSignUp(email, AppHarness.Password);
+        _app.Settle(() => _app.Toasts.Count > 0, "the refusal");
+
+        Assert.Equal(["Signing up : The email address is already in use by another account."], _app.Toasts);
+        Assert.Contains("Signing up : The email address is already in use by another account.", _app.Errors);
+        Assert.Same(screen, _app.Top);
+        AssertButtons(screen, enabled: true);
+    }
+
+    [Fact]
+    public async Task AWrongPasswordIsRefusedAtSignIn()
+    {
+        var email = await _app.SeedAccountAsync(verified: true);
+        var screen = _app.StartAtSignUp();
+
+        SubmitSignIn(email, "Wrong1!x");
+        _app.Settle(() => _app.Toasts.Count > 0, "the refusal");
+
+        var toast = Assert.Single(_app.Toasts);
+        Assert.StartsWith("Signing in : ", toast);
+        Assert.True(toast.Length > "Signing in : ".Length);
+        Assert.Equal(Constants.SceneName.Authentication, _app.SceneName);
+        AssertButtons(screen, enabled: true);
+    }
+
+    // From the submit to the callback neither tab can be switched nor a form sent again; both callbacks give the
+    // buttons back. The gate holds the request, so "while it runs" is a state the test can look at.
+    [Fact]
+    public async Task ButtonsStayDisabledWhileARequestRunsAndComeBackAfterSuccessOrFailure()
+    {
+        var email = await _app.SeedAccountAsync(verified: false);
+        var screen = _app.StartAtSignUp();
+
+        _app.Network.Hold();
+        SubmitSignIn(email, "Wrong1!x");
+        _app.Driver.StepFor(0.5);
+        AssertButtons(screen, enabled: false);
+        _app.Driver.Tap("SignupTab");
+        Assert.True(_app.Driver.IsVisible("LoginForm"));
+
+        _app.Network.Release();
+        _app.Settle(() => _app.Toasts.Count > 0, "the refusal");
+        AssertButtons(screen, enabled: true);
+
+        _app.Network.Hold();
+        _app.Driver.Tap("PasswordInput");
+        _app.Driver.Press(Key.A, KeyModifiers.Control);
+        _app.Driver.Type(AppHarness.Password);
+        Assert.Equal(AppHarness.Password, screen.LoginPasswordInput!.Text);
+        _app.Driver.Tap("LoginGoButton");
+        _app.Driver.StepFor(0.5);
+        AssertButtons(screen, enabled: false);
+
+        _app.Network.Release();
+        _app.Settle(() => _app.Toasts.Contains("SignIn completed"), "the sign-in");
+        AssertButtons(screen, enabled: true);
+        _app.Settle(() => _app.Top is EmailVerificationUI, "the verification screen");
+        Assert.Equal(email, _app.Client.user!.Email);
+    }
+
+    // After a sign-out the same device signs in with another account; the routing follows the new account.
+    [Fact]
+    public async Task SigningOutAndInAsSomeoneElseFollowsTheNewAccount()
+    {
+        var first = await _app.SeedSignedInAsync(verified: false);
+        var second = await _app.SeedAccountAsync(verified: true);
+        _app.StartAndRoute(() => _app.Top is EmailVerificationUI, "the verification screen");
+        Assert.Equal(first, _app.Client.user!.Email);
+
+        _app.Driver.Tap("CancelButton");
+        _app.Settle(() => _app.Top is SignUpUI, "the sign-up screen");
+        SubmitSignIn(second, AppHarness.Password);
+        _app.Settle(() => _app.SceneName == Constants.SceneName.Main, "the main scene");
+
+        Assert.Equal(second, _app.Client.user!.Email);
+    }
+
+    private void SubmitSignUp(string email, string password)
+    {
+        _app.Driver.Type("EmailInput", email);
+        _app.Driver.Type("PasswordInput", password);
+        _app.Driver.Type("ConfirmPasswordInput", password);
+        _app.Driver.Tap("SignupGoButton");
+    }
+
+    private void SubmitSignIn(string email, string password)
+    {
+        _app.Driver.Tap("LoginTab");
+        _app.Driver.Type("EmailInput", email);
+        _app.Driver.Type("PasswordInput", password);
+        _app.Driver.Tap("LoginGoButton");
+    }
+
+    private static void AssertButtons(SignUpUI screen, bool enabled) =>
+        Assert.All(
+            new[] { screen.signupTabButton, screen.signupGoButton, screen.loginGoButton, screen.loginTabButton },
+            b => Assert.Equal(enabled, b!.Interactable));
+}
