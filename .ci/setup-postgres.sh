@@ -27,12 +27,22 @@ if ! pg_lsclusters -h | awk -v v="$version" '$1==v && $2=="main" {print $4}' | g
   pg_ctlcluster "$version" main start
 fi
 
-for _ in $(seq 1 30); do
-  pg_isready -h 127.0.0.1 -p 5432 -q && break
-  sleep 1
-done
+wait_ready() {
+  for _ in $(seq 1 30); do
+    pg_isready -h 127.0.0.1 -p 5432 -q && return 0
+    sleep 1
+  done
+  return 1
+}
+wait_ready
 
 as_postgres() { su postgres -c "psql -v ON_ERROR_STOP=1 -qtA $*"; }
+
+# A cluster that was already running started with its old settings; the load tests need the new ones.
+if [ "$(as_postgres "-c 'SHOW max_connections'")" != "300" ]; then
+  pg_ctlcluster "$version" main restart
+  wait_ready
+fi
 
 if [ "$(as_postgres "-c \"SELECT 1 FROM pg_roles WHERE rolname = '$role'\"")" != "1" ]; then
   as_postgres "-c \"CREATE ROLE $role LOGIN PASSWORD '$password'\""

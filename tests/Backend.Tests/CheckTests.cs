@@ -112,6 +112,20 @@ public sealed class CheckTests(Backends backends)
 
     [Theory]
     [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
+    public async Task OfManyAccountsRacingForOneWalletExactlyOneGetsIt(StoreKind kind)
+    {
+        var backend = await backends.For(kind);
+        var wallet = TronAddresses.New();
+        var users = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => backend.NewUserAsync()));
+
+        var replies = await Task.WhenAll(users.Select(u => backend.PostAsync(u, "setFromAddress", new() { ["address"] = wallet, ["_id"] = u.Id })));
+
+        Assert.Single(replies, r => r.Status == HttpStatusCode.OK);
+        Assert.All(replies.Where(r => r.Status != HttpStatusCode.OK), r => Assert.Contains("wallet address is in use", r.Body, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
     public async Task SellingIsRefusedWithoutAnEnabledPayoutMethod(StoreKind kind)
     {
         var backend = await backends.For(kind);

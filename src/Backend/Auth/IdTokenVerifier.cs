@@ -14,7 +14,7 @@ internal sealed class IdTokenVerifier(ISigningKeySource keys, bool acceptEmulato
 {
     public static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(5);
     private const int MaxSubjectLength = 128;
-    private const int MaxRemembered = 50_000;
+    private const int MaxRemembered = 20_000;
 
     private readonly JsonWebTokenHandler handler = new() { MapInboundClaims = false };
     private readonly ConcurrentDictionary<string, VerifiedUser> remembered = new(StringComparer.Ordinal);

@@ -10,7 +10,7 @@ internal static class Schema
     public static IReadOnlyList<string> Migrations(SqlDialect dialect) =>
         dialect == SqlDialect.Postgres ? [Version1(PostgresTypes)] : [Version1(SqliteTypes)];
 
-    private sealed record Types(string Key, string Money, string Flag, string False, string Time);
+    private sealed record Types(string Key, string Money, string Flag, string False, string Integer);
 
     private static readonly Types SqliteTypes = new("INTEGER PRIMARY KEY AUTOINCREMENT", "TEXT", "INTEGER", "0", "INTEGER");
 
@@ -25,13 +25,13 @@ internal static class Schema
             frozen {t.Money} NOT NULL DEFAULT 0,
             withdraw {t.Money} NOT NULL DEFAULT 0,
             withdraw_wallet TEXT NOT NULL DEFAULT '',
-            withdraw_requested_at {t.Time} NULL,
+            withdraw_requested_at {t.Integer} NULL,
             selling {t.Flag} NOT NULL DEFAULT {t.False},
             from_wallet TEXT NULL,
             enabled_upi TEXT NOT NULL DEFAULT '',
-            last_sold_at {t.Time} NOT NULL DEFAULT 0,
-            created_at {t.Time} NOT NULL,
-            version {t.Time} NOT NULL DEFAULT 0);
+            last_sold_at {t.Integer} NOT NULL DEFAULT 0,
+            created_at {t.Integer} NOT NULL,
+            version {t.Integer} NOT NULL DEFAULT 0);
         CREATE UNIQUE INDEX accounts_from_wallet ON accounts (from_wallet);
         CREATE INDEX accounts_email_key ON accounts (email_key);
         CREATE INDEX accounts_selling ON accounts (selling, last_sold_at);
@@ -58,7 +58,7 @@ internal static class Schema
             type TEXT NOT NULL,
             message TEXT NOT NULL,
             amount {t.Money} NOT NULL,
-            time {t.Time} NOT NULL);
+            time {t.Integer} NOT NULL);
         CREATE INDEX transfers_account ON transfers (account_id, seq);
         CREATE TABLE deposits (
             seq {t.Key},
@@ -66,7 +66,7 @@ internal static class Schema
             amount {t.Money} NOT NULL,
             from_address TEXT NOT NULL,
             credited {t.Flag} NOT NULL,
-            time {t.Time} NOT NULL);
+            time {t.Integer} NOT NULL);
         CREATE INDEX deposits_account ON deposits (account_id);
         CREATE TABLE payouts (
             seq {t.Key},
@@ -77,15 +77,15 @@ internal static class Schema
             rate {t.Money} NOT NULL,
             inr {t.Money} NOT NULL,
             status TEXT NOT NULL,
-            time {t.Time} NOT NULL);
+            time {t.Integer} NOT NULL);
         CREATE INDEX payouts_account ON payouts (account_id);
         CREATE TABLE withdrawals (
             seq {t.Key},
             account_id TEXT NOT NULL,
             amount {t.Money} NOT NULL,
             wallet TEXT NOT NULL,
-            requested_at {t.Time} NOT NULL,
-            completed_at {t.Time} NULL);
+            requested_at {t.Integer} NOT NULL,
+            completed_at {t.Integer} NULL);
         CREATE INDEX withdrawals_account ON withdrawals (account_id);
         CREATE TABLE settings (
             key TEXT PRIMARY KEY,
