@@ -165,7 +165,18 @@ public abstract class Component
         Invoke(OnStarted, nameof(OnStarted));
     }
 
-    internal void RunFrame() => Invoke(OnFrame, nameof(OnFrame));
+    internal void RunFrame()
+    {
+        // Called every frame, so it avoids the delegate that the other hooks go through.
+        try
+        {
+            OnFrame();
+        }
+        catch (Exception e)
+        {
+            Services.Log.Error($"{GetType().Name}.{nameof(OnFrame)} on '{Name}' failed: {e}");
+        }
+    }
 
     internal void RunDestroy()
     {

@@ -65,12 +65,15 @@ public sealed class SceneManager
 
     internal void LoadPending()
     {
-        if (PendingLoad is not { } name)
+        if (PendingLoad is { } name)
         {
-            return;
+            PendingLoad = null;
+            LoadNow(name);
         }
+    }
 
-        PendingLoad = null;
+    private void LoadNow(string name)
+    {
         foreach (var root in ActiveScene.Roots.ToArray())
         {
             _runtime.DestroyNow(root);
