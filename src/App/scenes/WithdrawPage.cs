@@ -37,7 +37,7 @@ public static class WithdrawPage
         notice.SetActive(false);
         popup.withdrawWarning = notice;
 
-        MainSceneKit.StackButton(card, "WithdrawButton", "Withdraw", ButtonStyle.Primary).AddListener(popup.Withdraw);
+        MainSceneKit.StackButton(card, "WithdrawSubmit", "Withdraw", ButtonStyle.Primary).AddListener(popup.Withdraw);
         MainSceneKit.StackText(
             card,
             "Note",
