@@ -1,0 +1,23 @@
+using App.Session;
+using App.Shell;
+
+namespace App.Tests.Session;
+
+public sealed class BackendAddressTests
+{
+    [Fact]
+    public void TheBackendPathsFollowTheAddressInUseWithoutADoubledSlash()
+    {
+        BackendAddress.Use("https://api.example.com/");
+
+        Assert.Equal("https://api.example.com/api/v1/user", Constants.URLS.UserApi);
+        Assert.Equal("https://api.example.com/api/v1/transaction", Constants.URLS.TransactionApi);
+    }
+
+    [Theory]
+    [InlineData("api.example.com")]
+    [InlineData("ftp://api.example.com")]
+    [InlineData("")]
+    public void AnAddressThatIsNotAnAbsoluteHttpAddressIsRefused(string address) =>
+        Assert.Throws<ArgumentException>(() => BackendAddress.Use(address));
+}
