@@ -11,7 +11,7 @@ internal sealed class PostgresAccountStore(string connectionString) : IAccountSt
 {
     private const int Attempts = 5;
 
-    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(WithAutoPrepare(connectionString));
+    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(Tuned(connectionString));
 
     public SqlDialect Dialect => SqlDialect.Postgres;
 
@@ -50,11 +50,12 @@ internal sealed class PostgresAccountStore(string connectionString) : IAccountSt
 
     /// <summary>
     /// Our statements are few and run constantly: letting the server keep them prepared saves it
-    /// parsing and planning each one, unless the connection string says otherwise.
+    /// parsing and planning each one (unless the connection string sets its own limit). And since the
+    /// service never changes a session's state, a pooled connection needs no reset between uses.
     /// </summary>
-    private static string WithAutoPrepare(string connectionString)
+    private static string Tuned(string connectionString)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { NoResetOnClose = true };
         if (builder.MaxAutoPrepare == 0)
         {
             builder.MaxAutoPrepare = 64;
