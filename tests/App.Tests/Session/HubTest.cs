@@ -1,12 +1,10 @@
 using App.Session;
 using App.Tests.Support;
-using Engine.Core;
 
 namespace App.Tests.Session;
 
 /// <summary>
-/// A test with the hub and its client built as the splash scene places them (the client on a child object), the
-/// user signed in, and the backend address pointing at a recording server.
+/// A test with the hub and its client placed as the splash scene places them, the user signed in, and the backend address pointing at a recording server.
 /// </summary>
 [Collection(SessionCollection.Name)]
 public abstract class HubTest(SignedInIdentity identity) : IAsyncLifetime
@@ -36,12 +34,7 @@ public abstract class HubTest(SignedInIdentity identity) : IAsyncLifetime
         _server = await RecordingHttpServer.StartAsync();
         BackendAddress.Use(_server.BaseAddress);
         _app = new AppTestFixture();
-        var hubObject = new GameObject("MainHandler");
-        hubObject.SetActive(false);
-        Hub = hubObject.AddComponent<MainHandler>();
-        Client = new GameObject("FirebaseHandler", hubObject).AddComponent<FirebaseHandler>();
-        Client.auth = Identity.Auth;
-        hubObject.SetActive(true);
+        (Hub, Client) = TestHub.Place(Identity.Auth);
     }
 
     public async Task DisposeAsync()

@@ -1,0 +1,80 @@
+using App.Session;
+using App.Tests.Support;
+using Backend;
+using Identity;
+
+namespace App.Tests.Session;
+
+// The real backend with its identity service in one host on loopback: the requests as the client sends them are
+// accepted, which shows that the ID token and the "_id" field agree.
+public sealed class BackendRoundTripTests : IAsyncLifetime
+{
+    private const string DepositAddress = "TR7NHqjeKQxGTCi8q8ZY4pL8otSzgjLj6t";
+
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "usdtseller-app-tests", "roundtrip-" + Guid.NewGuid().ToString("N"));
+    private RunningBackend? _backend;
+    private AppTestFixture? _app;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_directory);
+        _backend = await BackendHost.StartAsync(new BackendHostOptions
+        {
+            DataDirectory = Path.Combine(_directory, "backend"),
+            Settings = new Dictionary<string, string?> { ["Workers:Enabled"] = "false", ["Logging:LogLevel:Default"] = "Warning" },
+        });
+        await _backend.Operator.SetDepositAddressAsync(DepositAddress);
+        await _backend.Operator.SetExchangeRateAsync(88.5m);
+        IdentityApp.Configure(new IdentityOptions
+        {
+            ApiKey = "usdtseller-local-key",
+            ProjectId = "usdtseller-local",
+            EmulatorHost = new Uri(_backend.BaseAddress).Authority,
+            DataDirectory = Path.Combine(_directory, "kit"),
+        });
+        await IdentityAuth.DefaultInstance.CreateUserWithEmailAndPasswordAsync("roundtrip@example.com", SignedInIdentity.Password);
+        BackendAddress.Use(_backend.BaseAddress);
+        _app = new AppTestFixture();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _app?.Dispose();
+        if (_backend is not null)
+        {
+            await _backend.DisposeAsync();
+        }
+
+        try
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left to the system's cleaning of temporary files.
+        }
+    }
+
+    [Fact]
+    public void TheBackendAcceptsTheClientsRequestsAndTheHubHoldsItsAnswers()
+    {
+        var (hub, client) = TestHub.Place(IdentityAuth.DefaultInstance);
+        var user = IdentityAuth.DefaultInstance.CurrentUser!;
+
+        Assert.True(Ends(hub.Fetch));
+        Assert.Equal((user.UserId, "roundtrip@example.com"), (hub.UserData!.ID, hub.UserData.Email));
+        Assert.Equal((DepositAddress, "88.5"), (hub.WalletAddress, hub.ExchangeRate));
+
+        Assert.True(Ends((fail, success) => client.AddUpi("roundtrip@okaxis", fail, success)));
+        Assert.True(Ends(client.SetUserData));
+        Assert.Equal(["roundtrip@okaxis"], hub.UserData.UPIids!);
+    }
+
+    private bool Ends(Action<Action, Action> operation)
+    {
+        bool? succeeded = null;
+        operation(() => succeeded = false, () => succeeded = true);
+        _app!.StepUntil(() => succeeded is not null);
+        return succeeded!.Value;
+    }
+}
