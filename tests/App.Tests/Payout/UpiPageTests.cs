@@ -74,6 +74,26 @@ public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser
     }
 
     [Fact]
+    public void FailedAddKeepsThePanelOpenWithTheTextAndItsButtonsBack()
+    {
+        _scene.Open("UPI", AccountRecord.Json(["a@upi"]));
+        _scene.Server.Answer(PayoutScene.UserApi + "/addUPIid", 500, "{\"error\":\"no\"}");
+        _scene.Ui.Tap("Add UPI ID");
+        _scene.Ui.Type("UpiIdInput", "c@upi");
+        var panel = _scene.Page<AddUPI>();
+
+        _scene.Ui.Tap("AddUpiButton");
+        _scene.WaitForToast("Cannot add upi id. something went wrong");
+        _scene.Ui.StepFor(0.5);
+
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.Equal("c@upi", panel.input!.Text);
+        Assert.True(panel.addButton!.Interactable);
+        Assert.True(panel.backButton!.Interactable);
+        Assert.Equal(["a@upi"], _scene.Hub.UserData!.UPIids);
+    }
+
+    [Fact]
     public void TappingTheEnabledIdIsRefusedAndItsSwitchSlidesBackOn()
     {
         _scene.Open("UPI", AccountRecord.Json(["a@upi", "b@upi"], enabledUpi: "a@upi"));

@@ -1,0 +1,214 @@
+using App.Payout;
+using App.Tests.Support;
+
+namespace App.Tests.Payout;
+
+public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUser>, IAsyncLifetime
+{
+    private static readonly string[] Inputs = ["AccountHolderInput", "AccountNumberInput", "BankNameInput", "IfscInput"];
+
+    private PayoutScene _scene = null!;
+
+    private BankInfo Info => _scene.Page<BankInfo>();
+
+    public async Task InitializeAsync() => _scene = await PayoutScene.StartAsync(user);
+
+    public async Task DisposeAsync() => await _scene.DisposeAsync();
+
+    public static TheoryData<int, int?, string, string, bool> AddCases => new()
+    {
+        // Listed accounts, the field left empty (an index into the four inputs), the number typed, toast, sent.
+        { 14, null, "5550001", "Bank account succesfully added", true },
+        { 15, null, "5550001", "You have reached maximum number of Bank accounts", false },
+        { 3, null, "1000002", "Bank account already added", false },
+        { 3, null, "1000002 ", "Bank account succesfully added", true },
+        { 3, 0, "5550001", "Please fill all the fields", false },
+        { 3, 1, "5550001", "Please fill all the fields", false },
+        { 3, 2, "5550001", "Please fill all the fields", false },
+        { 3, 3, "5550001", "Please fill all the fields", false },
+        { 15, 0, "5550001", "Please fill all the fields", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AddCases))]
+    public void AddPanelChecksInOrderAndSendsTheFiveValues(int listed, int? empty, string number, string toast, bool sent)
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: AccountRecord.Banks(listed)));
+        _scene.Ui.Tap("Add bank account");
+        string[] values = ["Asha Rao", number, "Canara Bank", "CNRB0000123"];
+        for (var i = 0; i < Inputs.Length; i++)
+        {
+            if (i != empty)
+            {
+                _scene.Ui.Type(Inputs[i], values[i]);
+            }
+        }
+
+        _scene.Ui.Tap("AddBankButton");
+        _scene.WaitForToast(toast);
+
+        Assert.Equal([toast], _scene.Toasts);
+        var requests = _scene.Sent("/addBank");
+        Assert.Equal(sent ? 1 : 0, requests.Count);
+        if (sent)
+        {
+            Assert.Equal(
+                [("_id", user.UserId), ("accountNumber", number), ("holderName", "Asha Rao"), ("bankName", "Canara Bank"), ("accountType", "Savings"), ("ifscCode", "CNRB0000123")],
+                requests[0].Form.Select(f => (f.Key, f.Value)));
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "Savings")]
+    [InlineData("Current", "Current")]
+    [InlineData("Savings", "Savings")]
+    public void AccountTypeSentAndStoredIsTheChosenOption(string? chosen, string expected)
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: AccountRecord.Banks(1)));
+        _scene.Ui.Tap("Add bank account");
+        _scene.Ui.StepFor(0.5);
+        if (chosen is not null)
+        {
+            _scene.Ui.Tap("AccountType");
+            _scene.Ui.Tap(chosen);
+        }
+
+        for (var i = 0; i < Inputs.Length; i++)
+        {
+            _scene.Ui.Type(Inputs[i], $"value {i}");
+        }
+
+        _scene.Ui.Tap("AddBankButton");
+        _scene.WaitForToast("Bank account succesfully added");
+
+        Assert.Equal(expected, _scene.Sent("/addBank").Single().Field("accountType"));
+        Assert.Equal(expected, _scene.Hub.UserData!.BankAccounts![^1].AccountType);
+    }
+
+    [Fact]
+    public void AddedAccountIsListedLastSwitchedOffAndThePanelHidesAtOnce()
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: [("Holder A", "111", true), ("Holder B", "222", false)]));
+        _scene.Ui.Tap("Add bank account");
+        var panel = _scene.Page<AddBank>();
+        string[] values = ["Asha Rao", "333", "Canara Bank", "CNRB0000123"];
+        for (var i = 0; i < Inputs.Length; i++)
+        {
+            _scene.Ui.Type(Inputs[i], values[i]);
+        }
+
+        _scene.Ui.Tap("AddBankButton");
+        Assert.False(panel.addButton!.Interactable);
+        Assert.False(panel.backButton!.Interactable);
+        _scene.WaitForToast("Bank account succesfully added");
+
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.True(panel.addButton.Interactable);
+        var row = Info.bankItems[2];
+        Assert.True(row.GameObject.ActiveSelf);
+        Assert.Equal(("Asha Rao", "333"), (row.accountName!.Text, row.accountNum!.Text));
+        Assert.False(row.toggle!.isOn);
+        Assert.Equal(0f, row.toggle.handle!.AnchoredPosition.X);
+        Assert.Same(Info.bankItems[0], Info.activeItem);
+    }
+
+    [Fact]
+    public void TappingTheEnabledAccountIsRefusedAndItsSwitchSlidesBackOn()
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: [("Holder A", "111", true), ("Holder B", "222", false)]));
+        var toggle = Info.bankItems[0].toggle!;
+        var onEnd = toggle.handle!.AnchoredPosition.X;
+
+        _scene.Ui.Tap("BankItem0Switch");
+        _scene.Ui.StepFor(0.5);
+
+        Assert.Equal(["You cannot disable this account. Enable any other bank account"], _scene.Toasts);
+        Assert.True(toggle.isOn);
+        Assert.Equal(onEnd, toggle.handle.AnchoredPosition.X, 3);
+        Assert.Empty(_scene.Sent("/setEnabledBankAccount"));
+    }
+
+    [Fact]
+    public void EnablingAnotherAccountMarksItAloneAndSlidesTheEnabledOneOff()
+    {
+        _scene.Open("Bank", AccountRecord.Json(["a@upi"], enabledUpi: "a@upi", banks: [("Holder A", "111", true), ("Holder B", "222", false)]));
+        var (a, b) = (Info.bankItems[0], Info.bankItems[1]);
+
+        _scene.Ui.Tap("BankItem1Switch");
+        _scene.Ui.StepFor(0.25);
+        Assert.True(Info.TouchDisabler!.ActiveSelf);
+        _scene.WaitForToast("This bank account is enabled");
+        Assert.False(Info.TouchDisabler.ActiveSelf);
+        _scene.Ui.StepFor(0.5);
+
+        Assert.Equal("222", _scene.Sent("/setEnabledBankAccount").Single().Field("accountNumber"));
+        Assert.Equal([false, true], _scene.Hub.UserData!.BankAccounts!.Select(x => x.Enabled));
+        Assert.Equal("a@upi", _scene.Hub.UserData.EnabledUpi);
+        Assert.True(b.toggle!.isOn);
+        Assert.False(a.toggle!.isOn);
+        Assert.Equal(0f, a.toggle.handle!.AnchoredPosition.X, 3);
+        Assert.Same(b, Info.activeItem);
+    }
+
+    [Fact]
+    public void FailedEnableSlidesTheTappedSwitchBackOffAndKeepsTheEnabledRow()
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: [("Holder A", "111", true), ("Holder B", "222", false)]));
+        _scene.Server.Answer(PayoutScene.UserApi + "/setEnabledBankAccount", 500, "{\"error\":\"no\"}");
+        var (a, b) = (Info.bankItems[0], Info.bankItems[1]);
+
+        _scene.Ui.Tap("BankItem1Switch");
+        _scene.Ui.StepFor(0.25);
+        _scene.WaitForToast("Something went wrong. cannot enable this bank account");
+        _scene.Ui.StepFor(0.5);
+
+        Assert.False(b.toggle!.isOn);
+        Assert.True(a.toggle!.isOn);
+        Assert.Same(a, Info.activeItem);
+        Assert.False(Info.TouchDisabler!.ActiveSelf);
+        Assert.Equal([true, false], _scene.Hub.UserData!.BankAccounts!.Select(x => x.Enabled));
+    }
+
+    [Fact]
+    public void DeletingANumberListedTwiceAsksFirstAndRemovesBoth()
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: [("Holder A", "1234", true), ("Holder B", "222", false), ("Holder C", "1234", false)]));
+        var confirm = _scene.Page<BankDeleteConfirm>();
+
+        _scene.Ui.Tap("BankItem2Delete");
+        _scene.Ui.StepFor(0.5);
+        Assert.True(_scene.Ui.IsVisible("Are you sure do you want to delete the bank account '1234'"));
+        _scene.Ui.Tap("Delete");
+        _scene.WaitForToast("Successfully deleted bank account");
+
+        Assert.Equal("1234", _scene.Sent("/removeBank").Single().Field("accountNumber"));
+        Assert.Equal(["222"], _scene.Hub.UserData!.BankAccounts!.Select(x => x.AccountNumber));
+        Assert.Equal(1, Info.bankItems.Count(i => i.GameObject.ActiveSelf));
+        Assert.Equal("222", Info.bankItems[0].accountNum!.Text);
+        Assert.False(Info.bankItems[0].toggle!.isOn);
+        Assert.Null(Info.activeItem);
+        Assert.True(confirm.GameObject.ActiveSelf);
+        _scene.Ui.StepFor(0.5);
+        Assert.False(confirm.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void FailedDeleteKeepsThePopupOpenWithItsButtonsBack()
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: [("Holder A", "111", false)]));
+        _scene.Server.Answer(PayoutScene.UserApi + "/removeBank", ServerReply.Broken);
+        var confirm = _scene.Page<BankDeleteConfirm>();
+
+        _scene.Ui.Tap("BankItem0Delete");
+        _scene.Ui.StepFor(0.5);
+        _scene.Ui.Tap("Delete");
+        Assert.False(confirm.deleteButton!.Interactable);
+        _scene.WaitForToast("Cannot delete bank account. something went wrong");
+        _scene.Ui.StepFor(0.5);
+
+        Assert.True(confirm.GameObject.ActiveSelf);
+        Assert.True(confirm.deleteButton.Interactable);
+        Assert.True(confirm.backBtn!.Interactable);
+        Assert.Single(_scene.Hub.UserData!.BankAccounts!);
+    }
+}
