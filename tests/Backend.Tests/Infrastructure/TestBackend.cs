@@ -75,6 +75,18 @@ public sealed class TestBackend : IAsyncDisposable
         return backend;
     }
 
+    /// <summary>Another instance of the service on the same PostgreSQL database, as in a deployment of several.</summary>
+    public Task<RunningBackend> StartSecondInstanceAsync() =>
+        BackendHost.StartAsync(new BackendHostOptions
+        {
+            DataDirectory = Directory.CreateDirectory(Path.Combine(dataDirectory, "second")).FullName,
+            PostgresConnectionString = postgres ?? throw new InvalidOperationException("Several instances share a PostgreSQL database."),
+            HostIdentityService = false,
+            IdentityKeySetUrl = keys.Url,
+            IdentityProjectId = TestKeys.ProjectId,
+            Settings = new Dictionary<string, string?> { ["Workers:Enabled"] = "false", ["Logging:LogLevel:Default"] = "Warning" },
+        });
+
     /// <summary>A new user whose account exists (its first request has been made).</summary>
     public async Task<TestUser> NewUserAsync()
     {
