@@ -29,7 +29,7 @@ public sealed class SignUpFlowTests(IdentityServiceHost service) : IClassFixture
         Assert.Equal(email, _app.Client.user!.Email);
 
         await service.VerifyAsync(email);
-        _app.Driver.StepFor(1.0);
+        _app.Driver.StepFor(1.05);
         _app.Settle(() => _app.SceneName == Constants.SceneName.Main, "the main scene");
 
         Assert.Equal(1, _app.Count("Checking email verification status"));

@@ -147,14 +147,7 @@ public sealed class AppHarness : IDisposable
     public async Task<string> SeedSignedInAsync(bool verified, string? email = null)
     {
         email ??= NewEmail();
-        using var auth = new IdentityAuth(IdentityOptions(IdentityServiceHost.ApiKey));
-        var user = (await auth.CreateUserWithEmailAndPasswordAsync(email, Password)).User;
-        if (verified)
-        {
-            await user.SendEmailVerificationAsync();
-            await Service.VerifyAsync(email);
-        }
-
+        await CreateAccountAsync(IdentityPath, email, verified);
         return email;
     }
 
@@ -165,19 +158,24 @@ public sealed class AppHarness : IDisposable
         try
         {
             email ??= NewEmail();
-            using var auth = new IdentityAuth(IdentityOptions(IdentityServiceHost.ApiKey, elsewhere));
-            var user = (await auth.CreateUserWithEmailAndPasswordAsync(email, Password)).User;
-            if (verified)
-            {
-                await user.SendEmailVerificationAsync();
-                await Service.VerifyAsync(email);
-            }
-
+            await CreateAccountAsync(elsewhere, email, verified);
             return email;
         }
         finally
         {
             TestFolders.Delete(elsewhere);
+        }
+    }
+
+    // As the app does after a sign-up, the link is mailed; it is opened when the account is to be verified.
+    private async Task CreateAccountAsync(string sessionDirectory, string email, bool verified)
+    {
+        using var auth = new IdentityAuth(IdentityOptions(IdentityServiceHost.ApiKey, sessionDirectory));
+        var user = (await auth.CreateUserWithEmailAndPasswordAsync(email, Password)).User;
+        await user.SendEmailVerificationAsync();
+        if (verified)
+        {
+            await Service.VerifyAsync(email);
         }
     }
 
