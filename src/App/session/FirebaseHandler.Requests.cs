@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Text.Json;
+using Engine.Services;
+using Engine.UI;
+using Identity;
+
+namespace App.Session;
+
+// The request life cycle shared by the backend operations, and the reading of their replies.
+public sealed partial class FirebaseHandler
+{
+    /// <summary>Shows the toasts of a reply envelope; a reply without one shows <paramref name="def"/>.</summary>
+    private static void HandleResponse(string txt, string def)
+    {
+        TryReadEnvelope(txt, out var envelope);
+        ShowEnvelope(envelope, def);
+    }
+
+    private static void ShowEnvelope(Response? envelope, string def)
+    {
+        if (envelope is null)
+        {
+            ShowIfNotEmpty(def);
+            return;
+        }
+
+        ShowIfNotEmpty(string.IsNullOrEmpty(envelope.Message) ? def : envelope.Message);
+        ShowIfNotEmpty(envelope.Error);
+    }
+
+    private static void ShowIfNotEmpty(string? text)
+    {
+        if (!string.IsNullOrEmpty(text))
+        {
+            Toasts.Show(text);
+        }
+    }
+
+    private static bool TryReadEnvelope(string body, out Response? envelope)
+    {
+        try
+        {
+            envelope = AccountJson.ReadResponse(body);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Log.Error("Error: the reply envelope cannot be read: " + e.Message);
+            envelope = null;
+            return false;
+        }
+    }
+
+    private static T? Read<T>(string body, Func<string, T> read)
+        where T : class
+    {
+        try
+        {
+            return read(body);
+        }
+        catch (JsonException e)
+        {
+            Log.Error("Error: the reply cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private static KeyValuePair<string, string> Field(string name, string? value) => new(name, value ?? "");
+
+    // A task cannot run on an inactive client; the caller still gets its callback.
+    private void Begin(IEnumerator task, Action? onFail)
+    {
+        if (!IsActiveAndAlive)
+        {
+            Log.Error("Error: the backend client is not active; nothing was sent");
+            onFail?.Invoke();
+            return;
+        }
+
+        StartRoutine(task);
+    }
+
+    // What every request does up to its own success or failure steps: the signed-in user and the form (POST), the
+    // start line, the exchange, the completion line and, on failure, the "Error: " lines. A POST with nobody signed
+    // in sends nothing.
+    private IEnumerator Send(
+        Reply reply,
+        string startLine,
+        string url,
+        Func<IdentityUser, KeyValuePair<string, string>[]>? form,
+        bool logsBody = true)
+    {
+        KeyValuePair<string, string>[]? fields = null;
+        IdentityUser? signedIn = null;
+        if (form is not null)
+        {
+            user = auth?.CurrentUser;
+            signedIn = user;
+            if (signedIn is null)
+            {
+                Log.Error($"Error: {startLine}: nobody is signed in, so nothing was sent");
+                yield break;
+            }
+
+            fields = form(signedIn);
+        }
+
+        Log.Info(startLine);
+        var session = Hub.SessionEpoch;
+        var exchange = new BackendExchange(url, fields, signedIn);
+        try
+        {
+            yield return exchange.Run(Runtime.Services.TryGet<HttpTransport>());
+            Log.Info(startLine + " request completed");
+            if (exchange.Error is { } error)
+            {
+                reply.Body = exchange.Body;
+                Log.Error("Error: " + error);
+                if (logsBody)
+                {
+                    Log.Error("Error: " + exchange.Body);
+                }
+
+                yield break;
+            }
+
+            // A reply to the account that has just signed out must not bring its data back into the hub.
+            if (session != Hub.SessionEpoch)
+            {
+                Log.Error("Error: the user signed out while the request ran; the reply is dropped");
+                yield break;
+            }
+
+            reply.Succeeded = true;
+            reply.Body = exchange.Body;
+        }
+        finally
+        {
+            exchange.Release();
+        }
+    }
+
+    private sealed class Reply
+    {
+        public bool Succeeded { get; set; }
+
+        public string Body { get; set; } = "";
+    }
+}
