@@ -20,6 +20,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
     {
     }
 
+    /// <summary>Raised after each drawn frame is on screen; the benchmark times frames with it.</summary>
+    internal event Action? FrameDrawn;
+
     /// <summary>Opens the window and runs the loop; returns when the window closes.</summary>
     public void Run()
     {
@@ -33,7 +36,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         var ui = UiSystem.Of(runtime);
         ui.Measurer = renderer;
         var input = new RaylibInput(ui);
-        using var scheduler = new FrameScheduler(runtime, ui);
+        var scheduler = new FrameScheduler(runtime, ui);
         void WakeForToast(Toast toast) => scheduler.Wake();
         runtime.MainThread.Posted += scheduler.Wake;
         ui.Toasts.Shown += WakeForToast;
@@ -62,6 +65,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             {
                 window.Draw(ui, renderer);
                 scheduler.Drawn();
+                FrameDrawn?.Invoke();
             }
 
             var now = runtime.Clock.Elapsed.TotalSeconds;
@@ -71,11 +75,13 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
                 return;
             }
 
-            if (!step.RanFrame)
+            var rest = step.RanFrame ? scheduler.UntilNextFrameAllowed() : step.Sleep;
+            if (screenshotAt is { } shot && shot - now < rest.TotalSeconds)
             {
-                var sleep = screenshotAt is { } shot && shot - now < step.Sleep.TotalSeconds ? TimeSpan.FromSeconds(shot - now) : step.Sleep;
-                scheduler.Sleep(sleep);
+                rest = TimeSpan.FromSeconds(Math.Max(0, shot - now));
             }
+
+            FrameScheduler.Sleep(rest);
         }
     }
 }

@@ -7,11 +7,9 @@ using Engine.UI;
 
 namespace Engine.Desktop.Tests;
 
-public sealed class FrameSchedulerTests : IDisposable
+public sealed class FrameSchedulerTests
 {
     private readonly SchedulerFixture _fixture = new();
-
-    public void Dispose() => _fixture.Dispose();
 
     [Fact]
     public void AStillPageRunsNoFramesAndSleepsBetweenInputPolls()

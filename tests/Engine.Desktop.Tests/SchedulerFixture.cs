@@ -6,7 +6,7 @@ using Engine.UI;
 namespace Engine.Desktop.Tests;
 
 /// <summary>A runtime on a manual clock with a UI page and the window's frame scheduler, drawing into nothing.</summary>
-public sealed class SchedulerFixture : IDisposable
+public sealed class SchedulerFixture
 {
     private readonly NullRenderer _renderer = new();
 
@@ -81,6 +81,4 @@ public sealed class SchedulerFixture : IDisposable
 
         return (frames, Draws - drawsBefore);
     }
-
-    public void Dispose() => Scheduler.Dispose();
 }

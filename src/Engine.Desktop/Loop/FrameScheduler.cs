@@ -9,18 +9,17 @@ namespace Engine.Desktop.Loop;
 /// rate. It is drawn only when something asked for a redraw (a setter, input, a tween moving a rectangle, a toast),
 /// when the focused control's caret blinks, or when a graphic asked again while being drawn (a spinner).
 /// </summary>
-internal sealed class FrameScheduler : IDisposable
+internal sealed class FrameScheduler
 {
-    // While nothing is due the loop still polls input this often: a click is seen within a few milliseconds and a
-    // still page costs next to nothing.
-    internal static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(8);
+    // While nothing is due the loop still polls input this often: a click, or work posted from another thread, is
+    // seen within a few milliseconds, and a still page costs next to nothing.
+    internal static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(15);
 
     // A frame a hair early still counts as on time, so rounding in the clock never drops one.
     private const double FrameSlack = 0.0005;
 
     private readonly Runtime _runtime;
     private readonly UiSystem _ui;
-    private readonly ManualResetEventSlim _signal = new(false, spinCount: 0);
     private int _woken;
     private bool _frameWanted;
     private bool _drawAgain;
@@ -33,12 +32,8 @@ internal sealed class FrameScheduler : IDisposable
         _ui = ui;
     }
 
-    /// <summary>Asks for a frame soon; safe from any thread (posted main-thread work, a shown toast).</summary>
-    public void Wake()
-    {
-        Volatile.Write(ref _woken, 1);
-        _signal.Set();
-    }
+    /// <summary>Asks for a frame at the next turn; safe from any thread (posted main-thread work, a shown toast).</summary>
+    public void Wake() => Volatile.Write(ref _woken, 1);
 
     /// <summary>Runs a frame when one is due; says whether to draw it, or how long the loop may sleep.</summary>
     public FrameStep Step(bool inputArrived)
@@ -72,16 +67,20 @@ internal sealed class FrameScheduler : IDisposable
     /// <summary>Call after drawing: a graphic that animates asks for a redraw while it is drawn.</summary>
     public void Drawn() => _drawAgain = _runtime.ConsumeRedrawRequest();
 
-    /// <summary>Sleeps up to <paramref name="timeout"/>, waking early when <see cref="Wake"/> is called.</summary>
-    public void Sleep(TimeSpan timeout)
+    /// <summary>How long until the frame rate allows the next frame; the loop rests that long after a frame.</summary>
+    public TimeSpan UntilNextFrameAllowed()
+    {
+        var wait = _earliestNextFrame - _runtime.Clock.Elapsed.TotalSeconds;
+        return wait > 0 ? TimeSpan.FromSeconds(wait) : TimeSpan.Zero;
+    }
+
+    // A plain sleep, not a wait on an event that posting could set: timed waits allocate on every call, and the
+    // sleeps are never longer than a poll interval or a frame, so posted work waits at most that long.
+    public static void Sleep(TimeSpan timeout)
     {
         if (timeout > TimeSpan.Zero)
         {
-            _signal.Wait(timeout);
+            Thread.Sleep(timeout);
         }
-
-        _signal.Reset();
     }
-
-    public void Dispose() => _signal.Dispose();
 }

@@ -25,6 +25,9 @@ internal sealed class RaylibWindow : IDisposable
     private RaylibWindow(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // Multisampling smooths the edges of rounded corners; nearly free on a GPU, it doubles the cost of a drawn
+        // frame on a software rasteriser, where frames are drawn only when something changes anyway.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, title);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
