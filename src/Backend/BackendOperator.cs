@@ -33,7 +33,7 @@ public sealed class BackendOperator
     }
 
     /// <summary>Credits a deposit that came from the account's registered wallet, or records why it was not credited.</summary>
-    public Task<string> CreditDepositAsync(string email, decimal amount, string fromAddress, CancellationToken ct = default)
+    public async Task<string> CreditDepositAsync(string email, decimal amount, string fromAddress, CancellationToken ct = default)
     {
         RequireAmount(amount);
         if (!TronAddress.IsValid(fromAddress))
@@ -41,7 +41,8 @@ public sealed class BackendOperator
             throw new OperatorRefusedException("The sending address is not a valid TRON address.");
         }
         var now = time.GetUtcNow();
-        return store.WriteAsync(s => DepositCredit.CreditAsync(s, email, Money.Normalize(amount), fromAddress, now), ct);
+        return await store.WriteAsync(s => DepositCredit.CreditAsync(s, email, Money.Normalize(amount), fromAddress, now), ct)
+            ?? throw new OperatorRefusedException($"Not recorded: no account has the e-mail address {email}.");
     }
 
     public Task SetExchangeRateAsync(decimal inrPerUsdt, CancellationToken ct = default)

@@ -50,10 +50,12 @@ public sealed class OperatorTests(Backends backends)
         var tooMuch = await RunAsync(backend, "freeze", "--email", user.Email, "--amount", "4");
         var badAddress = await RunAsync(backend, "deposit-address", "--set", "not-an-address");
         var missing = await RunAsync(backend, "deposit", "--email", user.Email);
+        var unknownAccount = await RunAsync(backend, "deposit", "--email", "nobody@example.com", "--amount", "1", "--from", TronAddresses.New());
 
         Assert.Equal(1, tooMuch.Code);
         Assert.Equal(1, badAddress.Code);
         Assert.Equal(2, missing.Code);
+        Assert.Equal(1, unknownAccount.Code);
         Assert.Equal(0m, (await backend.RecordAsync(user)).GetProperty("freeze").GetDecimal());
         Assert.Equal(backend.DepositAddress, (await backend.GetAsync("getToWalletAddress")).Json.GetString());
     }

@@ -10,11 +10,12 @@ namespace Backend.Deposits;
 /// </summary>
 internal static class DepositCredit
 {
-    public static async Task<string> CreditAsync(StoreSession s, string email, decimal amount, string fromAddress, DateTimeOffset now)
+    /// <returns>The one-line outcome, or null when no account has the e-mail address.</returns>
+    public static async Task<string?> CreditAsync(StoreSession s, string email, decimal amount, string fromAddress, DateTimeOffset now)
     {
         if (await AccountQueries.FindIdByEmailAsync(s, email) is not { } id || await AccountState.LockAsync(s, id) is not { } account)
         {
-            return $"Not recorded: no account has the e-mail address {email}.";
+            return null;
         }
         var credited = account.FromWallet == fromAddress;
         var at = now.ToUnixTimeMilliseconds();
