@@ -24,12 +24,24 @@ internal sealed class RaylibWindow : IDisposable
 
     private RaylibWindow(string title)
     {
+        // raylib carries on after GLFW finds no display and crashes in its first GL call, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); run under xvfb-run for a virtual one.");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Multisampling smooths the edges of rounded corners; nearly free on a GPU, it doubles the cost of a drawn
         // frame on a software rasteriser, where frames are drawn only when something changes anyway.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no display, or no OpenGL).");
+        }
+
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
 
         // Escape is the app's back key, not a way out.
@@ -54,16 +66,8 @@ internal sealed class RaylibWindow : IDisposable
 
     public bool IsMinimized => _minimized;
 
-    public static RaylibWindow Open(string title)
-    {
-        var window = new RaylibWindow(title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("The window could not be opened (no display or no OpenGL).");
-        }
-
-        return window;
-    }
+    /// <summary>Opens the window; throws when there is no display or no OpenGL to open it on.</summary>
+    public static RaylibWindow Open(string title) => new(title);
 
     /// <summary>Keeps the UI's screen size in step with the window; returns whether a redraw is needed.</summary>
     public bool TrackChanges(UiSystem ui)
