@@ -9,6 +9,11 @@ namespace App.Shell;
 /// </summary>
 public sealed class LocalServices : IAsyncDisposable
 {
+    // A machine that only tries the app out gets a rate and a deposit address to show until an operator sets the
+    // real ones; the address is TRON's zero address, which nobody holds, so nothing sent there reaches anyone.
+    public const string TryOutDepositAddress = "T9yD14Nj9j7xAB4dbGeiX9h8unkKHxuWwb";
+    public const string TryOutExchangeRate = "88.50";
+
     private readonly RunningBackend _backend;
 
     private LocalServices(RunningBackend backend) => _backend = backend;
@@ -27,7 +32,17 @@ public sealed class LocalServices : IAsyncDisposable
     {
         var directory = DataDirectoryFor(appData);
         Directory.CreateDirectory(directory);
-        var backend = await BackendHost.StartAsync(new BackendHostOptions { DataDirectory = directory }, ct);
+        var backend = await BackendHost.StartAsync(
+            new BackendHostOptions
+            {
+                DataDirectory = directory,
+                Settings = new Dictionary<string, string?>
+                {
+                    ["Deposit:Address"] = TryOutDepositAddress,
+                    ["Exchange:Rate"] = TryOutExchangeRate,
+                },
+            },
+            ct);
         Log.Info($"Local backend and identity service listening on {backend.BaseAddress}");
         Log.Info($"Verification links are written to {Path.Combine(directory, "outbox")}");
         return new LocalServices(backend);
