@@ -35,8 +35,21 @@ public sealed class Routine
         }
 
         IsRunning = false;
-        _frames.Clear();
         Waiting = null;
+
+        // Disposing runs the finally blocks of an abandoned task, so what it holds (a request) is released.
+        while (_frames.TryPop(out var frame))
+        {
+            try
+            {
+                (frame as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Services.Log.Error($"Stopping a routine on {Owner.GetType().Name} '{Owner.Name}' failed: {e}");
+            }
+        }
+
         Owner.ForgetRoutine(this);
     }
 

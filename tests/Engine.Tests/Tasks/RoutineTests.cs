@@ -111,6 +111,15 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void StoppingARoutineRunsTheFinallyBlocksOfItsNestedSteps()
+    {
+        var routine = _host.StartRoutine(Guarded("outer", Guarded("inner", Labelled(new WaitSeconds(10), "never"))));
+        routine.Stop();
+
+        Assert.Equal(["inner released", "outer released"], _steps);
+    }
+
+    [Fact]
     public void DeactivatingTheOwnerStopsItsRoutines()
     {
         var routine = _host.StartRoutine(Labelled(new WaitSeconds(1), "resumed"));
@@ -152,6 +161,18 @@ public sealed class RoutineTests : IDisposable
     {
         yield return wait;
         _steps.Add(label);
+    }
+
+    private IEnumerator Guarded(string name, IEnumerator body)
+    {
+        try
+        {
+            yield return body;
+        }
+        finally
+        {
+            _steps.Add($"{name} released");
+        }
     }
 
     private IEnumerator Throwing()
