@@ -4,7 +4,10 @@ using Engine.UI;
 
 namespace Engine.Desktop.SmokeApp;
 
-/// <summary>Tries the window's clipboard and audio device once the page runs, and reports on standard output.</summary>
+/// <summary>
+/// Tries the window's clipboard and audio device once the page runs and reports on standard output; shows a toast
+/// and a selection in a focused field for the screenshot.
+/// </summary>
 internal sealed class PlatformCheck : Component
 {
     public const string ClipText = "₹ 1,234.50 • copied";
@@ -22,6 +25,11 @@ internal sealed class PlatformCheck : Component
         player.Play();
         Console.WriteLine($"audio {(audio.IsAvailable ? "available" : "silent")}");
         Toasts.Show("Copied to clipboard");
+
+        // A focused field shows its selection and caret in the screenshot.
+        var email = GameObject.Find("Email")!.GetComponent<TextInput>()!;
+        email.Focus();
+        email.Select(5, 12);
     }
 
     private static float[] Beep()
