@@ -22,8 +22,6 @@ internal static class AccountQueries
         "SELECT result, type, message, amount, time FROM transfers WHERE account_id = @id ORDER BY seq DESC LIMIT 100",
     ];
 
-    private static readonly string LoadBatch = string.Join(";\n", LoadStatements);
-
     /// <summary>
     /// The account's version: counted up by every change, so a remembered record of the same version
     /// is still the account as it is.
@@ -39,43 +37,8 @@ internal static class AccountQueries
     /// </summary>
     public static async Task<VersionedRecord?> LoadAsync(StoreSession session, string id)
     {
-        if (session.Dialect.BatchStatements)
-        {
-            await using var command = session.Command(LoadBatch, ("@id", id));
-            await using var reader = await command.ExecuteReaderAsync();
-            return await ReadRecordAsync(id, reader, async () => await reader.NextResultAsync() ? reader : null);
-        }
-        var next = 0;
-        DbCommand? current = null;
-        DbDataReader? currentReader = null;
-        try
-        {
-            async Task<DbDataReader?> NextAsync()
-            {
-                if (currentReader is not null)
-                {
-                    await currentReader.DisposeAsync();
-                    await current!.DisposeAsync();
-                }
-                current = session.Command(LoadStatements[next++], ("@id", id));
-                currentReader = await current.ExecuteReaderAsync();
-                return currentReader;
-            }
-            var first = await NextAsync();
-            return await ReadRecordAsync(id, first!, NextAsync);
-        }
-        finally
-        {
-            if (currentReader is not null)
-            {
-                await currentReader.DisposeAsync();
-                await current!.DisposeAsync();
-            }
-        }
-    }
-
-    private static async Task<VersionedRecord?> ReadRecordAsync(string id, DbDataReader reader, Func<Task<DbDataReader?>> next)
-    {
+        await using var results = await ResultCursor.OpenAsync(session, LoadStatements, ("@id", id));
+        var reader = results.Reader;
         if (!await reader.ReadAsync())
         {
             return null;
@@ -84,14 +47,16 @@ internal static class AccountQueries
             reader.GetString(1), reader.GetDecimal(2), reader.GetBoolean(3), reader.IsDBNull(4) ? "" : reader.GetString(4),
             reader.GetString(5), reader.GetDecimal(6), reader.GetDecimal(7), reader.GetString(8), reader.GetInt64(9));
 
-        reader = (await next())!;
+        await results.NextAsync();
+        reader = results.Reader;
         var upiIds = new List<string>();
         while (await reader.ReadAsync())
         {
             upiIds.Add(reader.GetString(0));
         }
 
-        reader = (await next())!;
+        await results.NextAsync();
+        reader = results.Reader;
         var banks = new List<BankAccountRecord>();
         while (await reader.ReadAsync())
         {
@@ -99,7 +64,8 @@ internal static class AccountQueries
                 reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetBoolean(5)));
         }
 
-        reader = (await next())!;
+        await results.NextAsync();
+        reader = results.Reader;
         var transfers = new List<TransferRecord>();
         while (await reader.ReadAsync())
         {

@@ -11,7 +11,7 @@ namespace Backend.Accounts;
 /// </summary>
 internal sealed class RecordCache
 {
-    private const int MaxAccounts = 100_000;
+    private const int MaxAccounts = 10_000;
 
     private readonly ConcurrentDictionary<string, VersionedRecord> records = new(StringComparer.Ordinal);
 

@@ -4,7 +4,7 @@ namespace Backend.Storage;
 /// <param name="ForUpdateSkipLocked">How a worker claims rows that another instance may be claiming too.</param>
 /// <param name="BatchStatements">
 /// Whether several statements go to the server as one command: one round trip on PostgreSQL, while
-/// Microsoft.Data.Sqlite runs them far faster as separate commands on the same connection.
+/// Microsoft.Data.Sqlite runs them many times faster as separate commands on the same connection.
 /// </param>
 internal sealed record SqlDialect(string Name, string ForUpdateSkipLocked, bool BatchStatements)
 {
