@@ -108,8 +108,9 @@ internal sealed class SqliteAccountStore : IAccountStore
             }
             await transaction.CommitAsync();
         }
-        catch (SqliteException ex)
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
+            // Nothing of the batch was committed: every change in it fails, and the writer goes on.
             foreach (var pending in batch)
             {
                 pending.Failed ??= ex;
