@@ -64,8 +64,9 @@ internal static class PayoutLayout
         Ui.Panel(badge, Theme.PrimarySoft, Theme.RadiusPill);
         Ui.Icon(badge, "Icon", icon, Theme.Primary, 64);
 
-        // Room on the right for the switch and the delete control.
+        // Room on the right for the switch and the delete control; a long id is cut off before the switch.
         var text = Ui.Fill(row, "Text", left: 172, top: Theme.SpaceS, right: 300, bottom: Theme.SpaceS);
+        text.AddComponent<RectMask>();
 
         var deleteObject = Ui.At(row, name + "Delete", Ui.RightCenter, new Vector2(104, 104), new Vector2(-Theme.SpaceS, 0));
         var delete = Ui.IconButton(deleteObject, Icons.Trash, Theme.Negative, 64);
