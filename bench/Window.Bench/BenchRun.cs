@@ -56,8 +56,8 @@ internal sealed class BenchRun : Component
 
     private IEnumerator Run()
     {
-        yield return new WaitRealSeconds(1);
-        IdleWithHookPercent = 0;
+        // Start-up work (compiling to faster code in the background, the first font atlases) settles first.
+        yield return new WaitRealSeconds(4);
         yield return MeasureIdle(10, percent => IdleWithHookPercent = percent);
 
         Keeper!.GameObject.SetActive(false);
