@@ -42,6 +42,18 @@ public sealed class ButtonClickTests
     }
 
     [Fact]
+    public void IconButtonsClickToo()
+    {
+        using var audio = new AudioFixture();
+        var icon = Ui.IconButton(Ui.Node(audio.Button.GameObject.Parent!, "Menu"), Icons.Menu, Theme.TextPrimary);
+        audio.App.Step();
+
+        icon.Click();
+
+        Assert.Same(audio.Click, Assert.Single(audio.Players).Clip);
+    }
+
+    [Fact]
     public void TheOneShotReturnRunsInRealTimeWhileTheAppIsPaused()
     {
         using var audio = new AudioFixture();
