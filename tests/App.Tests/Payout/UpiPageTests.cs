@@ -1,4 +1,5 @@
 using App.Payout;
+using Engine.UI;
 
 namespace App.Tests.Payout;
 
@@ -193,6 +194,44 @@ public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser
 
         Assert.True(Info.upiItems[0].toggle!.isOn);
         Assert.Same(Info.upiItems[0], Info.activeItem);
+    }
+
+    [Fact]
+    public void LastOfFifteenIdsIsReachedByScrollingAndCanBeEnabled()
+    {
+        _scene.Open("UPI", AccountRecord.Json(AccountRecord.Ids(15), enabledUpi: "user1@upi"));
+        _scene.Server.Answer(PayoutScene.UserApi + "/setEnabledUPIid", 200, AccountRecord.Json(AccountRecord.Ids(15), enabledUpi: "user15@upi"));
+        Assert.False(_scene.Ui.IsVisible("user15@upi"));
+
+        _scene.Ui.Scroll("List", -20);
+        Assert.True(_scene.Ui.IsVisible("user15@upi"));
+        _scene.Ui.Tap("UpiItem14Switch");
+        _scene.Ui.StepFor(0.25);
+        _scene.WaitForToast("This upi id is enabled");
+
+        Assert.Equal("user15@upi", _scene.Sent("/setEnabledUPIid").Single().Field("UPIid"));
+    }
+
+    [Fact]
+    public void BackKeyClosesTheAddPanelAndThenTheDeleteQuestionWithTheirAnimations()
+    {
+        _scene.Open("UPI", AccountRecord.Json(["a@upi"]));
+        var panel = _scene.Page<AddUPI>();
+        var confirm = _scene.Page<UpiDeleteConfirm>();
+        _scene.Ui.Tap("Add UPI ID");
+        _scene.Ui.StepFor(0.5);
+
+        _scene.Ui.Press(Key.Escape);
+        Assert.True(panel.GameObject.ActiveSelf);
+        _scene.Ui.StepFor(0.5);
+        Assert.False(panel.GameObject.ActiveSelf);
+
+        _scene.Ui.Tap("UpiItem0Delete");
+        _scene.Ui.StepFor(0.5);
+        _scene.Ui.Press(Key.Escape);
+        _scene.Ui.StepFor(0.5);
+        Assert.False(confirm.GameObject.ActiveSelf);
+        Assert.Empty(_scene.Sent("/removeUPIid"));
     }
 
     [Theory]
