@@ -86,7 +86,6 @@ public static class TopupPage
         qr.Rect.SizeDelta = new Vector2(460, 460);
         panel.depositQr = qr.AddComponent<Image>();
         panel.depositQr.RaycastTarget = false;
-        qr.SetActive(false);
         panel.depositAddress = MainSceneKit.StackText(stack, "DepositAddress", "", 90, Theme.TypeCaption, Theme.TextPrimary, bold: true, horizontal: HorizontalAlignment.Center);
         panel.copyButton = MainSceneKit.StackButton(stack, "CopyButton", "Copy address", ButtonStyle.Secondary);
         panel.copyButton.AddListener(panel.CopyToClipboard);
@@ -99,6 +98,12 @@ public static class TopupPage
             Theme.Negative,
             bold: true,
             wrap: true);
+
+        // Until the account has arrived the panel keeps this first-registration look.
+        foreach (var later in new[] { panel.editButton.GameObject, panel.depositMessage.GameObject, qr, panel.depositAddress.GameObject, panel.copyButton.GameObject, panel.networkWarning.GameObject })
+        {
+            later.SetActive(false);
+        }
 
         root.SetActive(false);
         return panel;

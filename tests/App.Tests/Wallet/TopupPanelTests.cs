@@ -206,3 +206,23 @@ public sealed class TopupRegisteredTests(MainSceneIdentity identity) : MainScene
         return panel;
     }
 }
+
+public sealed class TopupBeforeTheFirstFetchTests(MainSceneIdentity identity) : MainSceneTest(identity)
+{
+    protected override bool FirstReadFails => true;
+
+    [Fact]
+    public void WithoutAccountDataThePanelKeepsItsFirstRegistrationLook()
+    {
+        TapAndSettle("TopupButton");
+        var panel = Component<TopupPanel>();
+
+        Assert.Null(Hub.UserData);
+        Assert.True(panel.userWalletInput!.Interactable);
+        Assert.False(Driver.IsVisible("Copy address"));
+        Assert.False(Driver.IsVisible("EditButton"));
+        Assert.False(panel.depositAddress!.GameObject.ActiveSelf);
+        Assert.False(panel.depositQr!.GameObject.ActiveSelf);
+        Assert.True(Driver.IsVisible(panel.addWalletWarning!.Text));
+    }
+}
