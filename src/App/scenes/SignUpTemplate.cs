@@ -61,6 +61,16 @@ public static class SignUpTemplate
         Heading(loginPopup, "Welcome back", "Sign in to your account to continue.");
         var loginEmail = UiInputs.Field(loginPopup, "EmailInput", "Email address", 220, "you@example.com");
         var loginPassword = UiInputs.Field(loginPopup, "PasswordInput", "Password", 430, "Your password", password: true);
+        var hint = Ui.TextRow(
+            loginPopup,
+            "NewHereHint",
+            "New here? Choose Sign up above to create an account with your email address.",
+            660,
+            Theme.TypeCaption,
+            Theme.TextMuted,
+            margin: Theme.SpaceL);
+        hint.Wrap = true;
+        hint.GameObject.Rect.SizeDelta = hint.GameObject.Rect.SizeDelta with { Y = 110 };
 
         var signupGo = Ui.Button(Ui.Row(form, "SignupGoButton", SubmitTop, Theme.ButtonHeight), "Create account");
         var loginGo = Ui.Button(Ui.Row(form, "LoginGoButton", SubmitTop, Theme.ButtonHeight), "Sign in");

@@ -34,6 +34,17 @@ public static class UiInputs
         input.CaretColor = Theme.Primary;
         input.SelectionColor = Theme.Primary.WithOpacity(0.25f);
         input.Password = password;
+        box.AddComponent<FocusOutline>().Follow(input, background);
         return input;
+    }
+
+    // The field's outline turns to the primary colour while it has the focus, so the user sees where typing goes.
+    private sealed class FocusOutline : Component
+    {
+        public void Follow(TextInput input, Image background)
+        {
+            input.Focused += () => background.Outline = Theme.Primary;
+            input.EditingEnded += _ => background.Outline = Theme.Border;
+        }
     }
 }
