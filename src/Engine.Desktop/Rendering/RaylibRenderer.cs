@@ -122,18 +122,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var font = Face(style.Bold).At(style.FontSize);
         TextLayout.BreakLines(text, font, rect.Width, style.Wrap, _lines);
 
-        // Lines that do not fit the rectangle are cut off; the first one always shows.
         var lineHeight = font.LineHeight;
-        var fitting = 1 + (int)MathF.Floor(Math.Max(0f, rect.Height - font.Size + 0.5f) / lineHeight);
-        var count = Math.Min(_lines.Count, fitting);
-        var blockHeight = count * lineHeight;
-        var top = style.Vertical switch
-        {
-            VerticalAlignment.Top => rect.Y,
-            VerticalAlignment.Bottom => rect.Bottom - blockHeight,
-            _ => rect.Y + ((rect.Height - blockHeight) / 2f),
-        };
-
+        var (count, top) = TextBlock.Place(_lines.Count, rect, style.Vertical, font.Size, lineHeight);
         var tint = ToRaylib(color);
         for (var i = 0; i < count; i++)
         {
