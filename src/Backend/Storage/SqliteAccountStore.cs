@@ -131,6 +131,9 @@ internal sealed class SqliteAccountStore : IAccountStore
             await command.DisposeAsync();
         }
         await writer.DisposeAsync();
+        // Pooled reader connections would otherwise keep the database file open after the store is gone.
+        using var pooled = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(pooled);
     }
 
     private abstract class PendingWrite
