@@ -58,6 +58,7 @@ string Ms(double value) => value.ToString("0.00", CultureInfo.InvariantCulture);
 Console.WriteLine($"widgets on the page:                      {widgets}");
 Console.WriteLine($"start of process to first drawn frame:    {run.StartToFirstDraw?.TotalMilliseconds:0} ms");
 Console.WriteLine($"still page, per-frame hook active, 10 s:  {run.IdleWithHookPercent.ToString("0.00", CultureInfo.InvariantCulture)} % of one core");
+Console.WriteLine($"logic frames run by the per-frame hook:   {run.Keeper!.Frames}");
 Console.WriteLine($"still page, no per-frame hook, 5 s:       {run.IdlePercent.ToString("0.00", CultureInfo.InvariantCulture)} % of one core");
 if (cpu.Length > 0)
 {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Engine.Core;
 using Engine.Desktop.Loop;
 using Engine.Desktop.Platform;
@@ -15,6 +17,15 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
 {
+    /// <summary>
+    /// Set to 1, every drawn frame prints one line "[timings] frame N drawn at T ms after process start" on
+    /// standard output; the app benchmark reads start-up times from these lines.
+    /// </summary>
+    public const string ReportTimingsVariable = "USDTSELLER_REPORT_TIMINGS";
+
+    private readonly bool _reportTimings = Environment.GetEnvironmentVariable(ReportTimingsVariable) == "1";
+    private int _framesDrawn;
+
     public DesktopHost(Runtime runtime)
         : this(runtime, new DesktopOptions())
     {
@@ -66,6 +77,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
                 window.Draw(ui, renderer);
                 scheduler.Drawn();
                 FrameDrawn?.Invoke();
+                ReportDrawnFrame();
             }
 
             var now = runtime.Clock.Elapsed.TotalSeconds;
@@ -83,5 +95,17 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
 
             FrameScheduler.Sleep(rest);
         }
+    }
+
+    private void ReportDrawnFrame()
+    {
+        if (!_reportTimings)
+        {
+            return;
+        }
+
+        _framesDrawn++;
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[timings] frame {_framesDrawn} drawn at {sinceStart.TotalMilliseconds:0.0} ms after process start"));
     }
 }

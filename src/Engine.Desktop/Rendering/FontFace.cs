@@ -23,9 +23,6 @@ internal sealed class FontFace : IDisposable
     /// <param name="path">A TrueType or OpenType file; null uses raylib's built-in font.</param>
     public FontFace(string? path) => _path = path;
 
-    /// <summary>Whether this face draws from a TrueType file rather than the built-in bitmap font.</summary>
-    public bool IsTrueType => _path is not null && _builtIn is null;
-
     /// <summary>The atlas and the scale at which it draws text of <paramref name="fontSize"/> pixels.</summary>
     public SizedFont At(float fontSize)
     {

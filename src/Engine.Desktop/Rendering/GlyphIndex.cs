@@ -4,7 +4,7 @@ namespace Engine.Desktop.Rendering;
 
 /// <summary>
 /// Codepoint to glyph slot, built once per font face: raylib's own lookup walks every glyph for every character.
-/// Characters the face lacks show as its '?'.
+/// Characters outside the loaded set show as the face's '?'.
 /// </summary>
 internal sealed class GlyphIndex
 {
@@ -49,6 +49,4 @@ internal sealed class GlyphIndex
 
         return _other.TryGetValue(codepoint, out var index) ? index : _missing;
     }
-
-    public bool Contains(int codepoint) => (uint)codepoint < 256 ? _latin[codepoint] != _missing || codepoint == '?' : _other.ContainsKey(codepoint);
 }

@@ -26,8 +26,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _bold = boldFont == regularFont ? _regular : new FontFace(boldFont);
     }
 
-    public bool HasTrueTypeFont => _regular.IsTrueType;
-
     /// <summary>Starts a frame on a framebuffer of this height; unloads what went unused.</summary>
     public void BeginFrame(float framebufferHeight)
     {
