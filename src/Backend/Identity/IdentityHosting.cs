@@ -19,7 +19,8 @@ internal static class IdentityHosting
         {
             return;
         }
-        var directory = Path.Combine(settings.DataDirectory, "identity");
+        // One data folder for both services: their files (identity.db, the signing key, outbox/) sit beside backend.db.
+        var directory = settings.DataDirectory;
         var defaults = new IdentityServiceOptions { DataDirectory = directory };
         services.AddIdentityService(new IdentityServiceOptions
         {
