@@ -2,6 +2,7 @@ using App.Account;
 using App.Session;
 using App.Shell;
 using App.Tests.Account.Support;
+using Identity;
 using Engine.UI;
 
 namespace App.Tests.Account;
@@ -36,10 +37,48 @@ public sealed class SignUpFlowTests(IdentityServiceHost service) : IClassFixture
         Assert.Contains("Checking email verification status success : True", _app.Infos);
     }
 
+    // The sign-in event is held back until the first link is on its way (and held there), so the routing step
+    // records the send time; the send's success, three seconds later, must not record it again.
+    [Fact]
+    public void TheFirstSendIsRecordedOnceWhenTheRoutingComesDuringIt()
+    {
+        using var eventHeld = new ManualResetEventSlim();
+        var armed = false;
+        _app.Start();
+        IdentityAuth.DefaultInstance.StateChanged += (_, _) =>
+        {
+            if (Volatile.Read(ref armed))
+            {
+                Assert.True(eventHeld.Wait(TimeSpan.FromSeconds(20)));
+            }
+        };
+        _app.Driver.StepFor(2.0);
+        _app.Settle(() => _app.Top is SignUpUI, "the sign-up screen");
+
+        _app.Network.Hold(IsVerificationSend);
+        Volatile.Write(ref armed, true);
+        SubmitSignUp(AppHarness.NewEmail(), AppHarness.Password);
+        _app.SettleOnLog("Sending verification email");
+        Assert.True(_app.Client.needSetVerificationTime);
+        eventHeld.Set();
+        _app.Settle(() => _app.Top is EmailVerificationUI, "the verification screen");
+
+        var recorded = MainHandler.Instance.LastVerificationSendTime;
+        Assert.Equal(_app.TrustedClock.Now, recorded);
+        Assert.False(_app.Client.needSetVerificationTime);
+
+        _app.Driver.StepFor(3);
+        _app.Network.Release();
+        _app.SettleOnLog("Sending verification email success");
+
+        Assert.Equal(recorded, MainHandler.Instance.LastVerificationSendTime);
+        Assert.Equal(recorded, _app.KeyValues.Load(MainHandler.VerificationTimeKey, DateTime.MinValue));
+    }
+
     [Fact]
     public void ASignUpWhoseEmailCannotBeSentStillShowsTheVerificationScreen()
     {
-        _app.Network.Refuse = request => request.RequestUri!.AbsolutePath.EndsWith("accounts:sendOobCode", StringComparison.Ordinal);
+        _app.Network.Refuse = IsVerificationSend;
         _app.StartAtSignUp();
 
         SubmitSignUp(AppHarness.NewEmail(), AppHarness.Password);
@@ -148,6 +187,9 @@ public sealed class SignUpFlowTests(IdentityServiceHost service) : IClassFixture
         _app.Driver.Type("PasswordInput", password);
         _app.Driver.Tap("LoginGoButton");
     }
+
+    private static bool IsVerificationSend(HttpRequestMessage request) =>
+        request.RequestUri!.AbsolutePath.EndsWith("accounts:sendOobCode", StringComparison.Ordinal);
 
     private static void AssertButtons(SignUpUI screen, bool enabled) =>
         Assert.All(

@@ -7,6 +7,7 @@ namespace App.Tests.Account.Support;
 public sealed class NetworkGate : DelegatingHandler
 {
     private volatile TaskCompletionSource? _hold;
+    private volatile Func<HttpRequestMessage, bool>? _holdOnly;
 
     public NetworkGate()
         : base(new SocketsHttpHandler { AllowAutoRedirect = false })
@@ -18,13 +19,18 @@ public sealed class NetworkGate : DelegatingHandler
     /// <summary>Requests this picks out fail as an unreachable network would, the others pass.</summary>
     public Func<HttpRequestMessage, bool>? Refuse { get; set; }
 
-    public void Hold() => _hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>Holds every later request, or only those <paramref name="only"/> picks out, until <see cref="Release"/>.</summary>
+    public void Hold(Func<HttpRequestMessage, bool>? only = null)
+    {
+        _holdOnly = only;
+        _hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     public void Release() => Interlocked.Exchange(ref _hold, null)?.TrySetResult();
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
-        if (_hold is { } hold)
+        if (_hold is { } hold && _holdOnly?.Invoke(request) != false)
         {
             await hold.Task.WaitAsync(cancellationToken);
         }
