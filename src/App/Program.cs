@@ -47,18 +47,21 @@ internal static class Program
         await using var app = await AppComposition.CreateAsync(clock, data);
 
         var steps = FlowParser.Parse(await File.ReadAllTextAsync(command.FlowPath!), FlowVariables.ForThisRun());
-        var driver = new UiTestDriver(app.Runtime, _ => { });
-        var runner = new FlowRunner(driver, clock, Console.Out)
+        var flowOperator = app.Local is { } local ? new BackendFlowOperator(local.Operator) : null;
+        if (command.Headless)
         {
-            Operator = app.Local is { } local ? new BackendFlowOperator(local.Operator) : null,
-        };
-        if (!command.Headless)
-        {
-            Console.Error.WriteLine("Flows run headless for now; pass --headless.");
-            return 2;
+            UiSystem.Of(app.Runtime).ScreenSize = new System.Numerics.Vector2(540, 1080);
+            var headless = new FlowRunner(new UiTestDriver(app.Runtime, _ => { }), clock, Console.Out) { Operator = flowOperator };
+            return headless.Run(steps) ? 0 : 1;
         }
 
-        UiSystem.Of(app.Runtime).ScreenSize = new System.Numerics.Vector2(540, 1080);
+        // In the window every frame the flow runs is also drawn, and screenshots are real.
+        using var window = new ScriptedWindow(app.Runtime);
+        var runner = new FlowRunner(new UiTestDriver(app.Runtime, _ => window.Present()), clock, Console.Out)
+        {
+            Operator = flowOperator,
+            Screenshot = window.SaveScreenshot,
+        };
         return runner.Run(steps) ? 0 : 1;
     }
 }

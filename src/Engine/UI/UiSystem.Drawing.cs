@@ -113,15 +113,16 @@ public sealed partial class UiSystem
             }
         }
 
-        var fontSize = 30f * scale;
-        var padding = new Vector2(36f, 22f) * scale;
+        var fontSize = 34f * scale;
+        var padding = new Vector2(44f, 26f) * scale;
         var maxWidth = _screenSize.X * 0.88f;
         var measured = renderer.MeasureText(toast.Text, fontSize);
         var width = Math.Min(maxWidth, measured.X + (padding.X * 2));
         var lines = Math.Max(1, (int)MathF.Ceiling(measured.X / Math.Max(1f, width - (padding.X * 2))));
         var height = (lines * measured.Y) + (padding.Y * 2);
-        var rect = new RectF((_screenSize.X - width) / 2f, _screenSize.Y - height - (150f * scale), width, height);
-        renderer.FillRect(rect, new Color(33, 37, 41, 235), height / 2f);
+        // High enough to clear a bottom navigation bar.
+        var rect = new RectF((_screenSize.X - width) / 2f, _screenSize.Y - height - (260f * scale), width, height);
+        renderer.FillRect(rect, new Color(33, 37, 41, 235), Math.Min(height / 2f, 40f * scale));
         var inner = new RectF(rect.X + padding.X, rect.Y + padding.Y, rect.Width - (padding.X * 2), rect.Height - (padding.Y * 2));
         renderer.DrawText(toast.Text, inner, new TextStyle(fontSize, HorizontalAlignment.Center, VerticalAlignment.Middle, Wrap: true), Color.White);
     }
