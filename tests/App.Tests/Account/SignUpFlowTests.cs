@@ -155,6 +155,22 @@ public sealed class SignUpFlowTests(IdentityServiceHost service) : IClassFixture
         Assert.Equal(email, _app.Client.user!.Email);
     }
 
+    // Back signs out; the sign-out's routing step finds the sign-up screen still on the stack and adds no second one.
+    [Fact]
+    public void BackFromTheVerificationScreenReturnsToTheSameSignUpScreen()
+    {
+        var signUp = _app.StartAtSignUp();
+        SubmitSignUp(AppHarness.NewEmail(), AppHarness.Password);
+        _app.Settle(() => _app.Top is EmailVerificationUI && _app.Infos.Contains("Sending verification email success"), "the verification screen");
+
+        _app.Driver.Tap("CancelButton");
+        _app.Settle(() => _app.Logs.Lines.Any(l => l.Message == "Screen UI-SignUp already exists in the stack. Ignoring push request."), "the sign-out's routing step");
+
+        Assert.Same(signUp, _app.Top);
+        Assert.Null(_app.Client.auth!.CurrentUser);
+        Assert.Single(signUp.GameObject.Parent!.Children, c => c.GetComponent<SignUpUI>() is not null && !c.IsDestroyed);
+    }
+
     // After a sign-out the same device signs in with another account; the routing follows the new account.
     [Fact]
     public async Task SigningOutAndInAsSomeoneElseFollowsTheNewAccount()
