@@ -60,7 +60,7 @@ internal static class Program
         var runner = new FlowRunner(new UiTestDriver(app.Runtime, _ => window.Present()), clock, Console.Out)
         {
             Operator = flowOperator,
-            Screenshot = window.SaveScreenshot,
+            Screenshot = name => window.SaveScreenshot(Path.Combine(command.ScreenshotDirectory, name)),
         };
         return runner.Run(steps) ? 0 : 1;
     }

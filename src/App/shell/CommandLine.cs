@@ -1,14 +1,15 @@
 namespace App.Shell;
 
 /// <summary>The app's own options; the window's (<c>--screenshot</c>, <c>--after</c>) are read by the window.</summary>
-public sealed record CommandLine(string? FlowPath, bool Headless)
+public sealed record CommandLine(string? FlowPath, bool Headless, string ScreenshotDirectory)
 {
-    public const string Usage = "usage: UsdtSeller [--flow <file>] [--headless] [--screenshot <file.png> --after <seconds>]";
+    public const string Usage = "usage: UsdtSeller [--flow <file> [--headless] [--screenshots <folder>]] [--screenshot <file.png> --after <seconds>]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         string? flow = null;
         var headless = false;
+        var screenshots = Directory.GetCurrentDirectory();
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -21,9 +22,14 @@ public sealed record CommandLine(string? FlowPath, bool Headless)
                 case "--headless":
                     headless = true;
                     break;
+                case "--screenshots" when i + 1 < args.Count:
+                    screenshots = Path.GetFullPath(args[++i]);
+                    break;
+                case "--screenshots":
+                    throw new ArgumentException("--screenshots wants the folder the flow's screenshots go to.");
             }
         }
 
-        return new CommandLine(flow, headless);
+        return new CommandLine(flow, headless, screenshots);
     }
 }
