@@ -8,14 +8,35 @@ public static class AppProcess
 {
     public static readonly string AppDll = Path.Combine(AppContext.BaseDirectory, "UsdtSeller.dll");
 
-    public static async Task<(int ExitCode, string Output)> RunAsync(string dataDirectory, TimeSpan limit, params string[] args)
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static bool CanOpenWindow => HasDisplay || File.Exists("/usr/bin/xvfb-run");
+
+    public static Task<(int ExitCode, string Output)> RunAsync(string dataDirectory, TimeSpan limit, params string[] args) =>
+        RunAsync(dataDirectory, limit, inWindow: false, args);
+
+    /// <summary>Runs the app; <paramref name="inWindow"/> puts it under a virtual screen when there is no display.</summary>
+    public static async Task<(int ExitCode, string Output)> RunAsync(string dataDirectory, TimeSpan limit, bool inWindow, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (inWindow && !HasDisplay)
+        {
+            start.FileName = "/usr/bin/xvfb-run";
+            foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            {
+                start.ArgumentList.Add(argument);
+            }
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+
         start.ArgumentList.Add(AppDll);
         foreach (var arg in args)
         {
