@@ -23,11 +23,16 @@ public static class EmailVerificationTemplate
         Ui.TextRow(card, "Title", "Verify your email", 316, Theme.TypeTitle, horizontal: HorizontalAlignment.Center, bold: true);
         Ui.TextRow(card, "SentTo", "We sent a verification link to", 436, Theme.TypeBody, Theme.TextSecondary, HorizontalAlignment.Center);
         var address = Ui.TextRow(card, "Address", "", 504, Theme.TypeBody, Theme.TextPrimary, HorizontalAlignment.Center, bold: true, margin: Theme.SpaceM);
+
+        // A long address wraps onto a second line rather than being cut.
+        address.Wrap = true;
+        address.Vertical = VerticalAlignment.Top;
+        address.GameObject.Rect.SizeDelta = address.GameObject.Rect.SizeDelta with { Y = 110 };
         var hint = Ui.TextRow(
             card,
             "Hint",
             "Open the link in that email. This page moves on by itself as soon as the address is verified.",
-            600,
+            636,
             Theme.TypeCaption,
             Theme.TextMuted,
             HorizontalAlignment.Center,
