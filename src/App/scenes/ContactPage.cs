@@ -13,8 +13,8 @@ public static class ContactPage
         var (root, card, closer) = MainSceneKit.Popup(popupLayer, "ContactPage", new Vector2(984, 900), Ui.Center, Vector2.Zero);
         var contact = root.AddComponent<ContactUs>();
 
-        var title = Ui.TextRow(card, "Title", "Contact us", Theme.SpaceL, Theme.TypeHeading, bold: true, margin: Theme.SpaceL);
-        title.GameObject.Rect.SizeDelta = new Vector2(-2 * Theme.SpaceL - 140, title.GameObject.Rect.SizeDelta.Y);
+        var titleRow = Ui.Row(card, "TitleRow", Theme.SpaceL, 90);
+        Ui.Text(titleRow, "Title", "Contact us", Theme.TypeHeading, bold: true).GameObject.Rect.Stretch(Theme.SpaceL, 0, 160, 0);
         MainSceneKit.BackButton(card, "CloseButton", Icons.Close, Ui.TopRight, new Vector2(-Theme.SpaceS, Theme.SpaceS + 8), closer.Close);
         var intro = Ui.TextRow(
             card,

@@ -13,7 +13,7 @@ public static class HomePage
         var home = page.AddComponent<HomeScreen>();
         var margin = Theme.PageMargin;
         Ui.TextRow(page, "Greeting", "Welcome back", Theme.SpaceM, Theme.TypeCaption, Theme.TextSecondary, margin: margin);
-        home.emailText = Ui.TextRow(page, "Email", "Loading...", Theme.SpaceM + 52, Theme.TypeHeading, bold: true, margin: margin);
+        home.emailText = Ui.TextRow(page, "Email", "Loading...", Theme.SpaceM + 52, Theme.TypeBody, bold: true, margin: margin);
 
         var card = Ui.Row(page, "BalanceCard", 230, 430, margin);
         Ui.Panel(card, Theme.Primary, Theme.RadiusCard);

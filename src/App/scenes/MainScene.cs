@@ -27,11 +27,12 @@ public static class MainScene
         canvas.AddComponent<CanvasSetter>();
         canvas.AddComponent<FPSLimiter>();
         Ui.Panel(canvas, Theme.Background);
+        var column = MainSceneKit.Column(canvas, "Column");
 
-        var pageArea = Ui.Fill(canvas, "PageArea", top: Theme.HeaderHeight, bottom: Theme.NavBarHeight);
+        var pageArea = Ui.Fill(column, "PageArea", top: Theme.HeaderHeight, bottom: Theme.NavBarHeight);
         var pages = Tabs.Select(tab => Ui.Fill(pageArea, tab.Page)).ToArray();
 
-        var header = Ui.Row(canvas, "Header", 0, Theme.HeaderHeight);
+        var header = Ui.Row(column, "Header", 0, Theme.HeaderHeight);
         Ui.Panel(header, Theme.Surface);
         Ui.Panel(Ui.Row(header, "Border", Theme.HeaderHeight - 2, 2), Theme.Border);
         var headingText = Ui.Text(header, "Heading", Tabs[0].Heading, Theme.TypeTitle, bold: true);
@@ -39,7 +40,7 @@ public static class MainScene
         var menuButtonObject = Ui.At(header, "MenuButton", Ui.RightCenter, new Vector2(120, 120), new Vector2(-Theme.SpaceS, 0));
         var menuButton = Ui.IconButton(menuButtonObject, Icons.Menu, Theme.TextPrimary, 64);
 
-        var (navBar, historyNavItem) = BuildNavBar(canvas, pages, headingText);
+        var (navBar, historyNavItem) = BuildNavBar(column, pages, headingText);
 
         var popupLayer = Ui.Layer(canvas, "PopupLayer", sortOrder: 10);
         var parts = new MainSceneParts(canvas, popupLayer, historyNavItem);
@@ -66,9 +67,9 @@ public static class MainScene
         new GameObject("DataFetcher").AddComponent<DataFetcher>();
     }
 
-    private static (NavBar Bar, GameObject HistoryItem) BuildNavBar(GameObject canvas, GameObject[] pages, Label headingText)
+    private static (NavBar Bar, GameObject HistoryItem) BuildNavBar(GameObject column, GameObject[] pages, Label headingText)
     {
-        var barObject = Ui.Node(canvas, "NavBar");
+        var barObject = Ui.Node(column, "NavBar");
         barObject.Rect.AnchorMin = new Vector2(0, 1);
         barObject.Rect.AnchorMax = new Vector2(1, 1);
         barObject.Rect.Pivot = new Vector2(0.5f, 1);

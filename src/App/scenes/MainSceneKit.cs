@@ -8,6 +8,21 @@ namespace App.Scenes;
 /// <summary>The parts the main scene's pages and popups share: text fields, busy overlays, popups and stacked rows.</summary>
 internal static class MainSceneKit
 {
+    /// <summary>The width of the app's column: a wide window shows a phone-wide app in its middle.</summary>
+    public const float ColumnWidth = 1080;
+
+    /// <summary>A full-height column of <see cref="ColumnWidth"/> in the middle of <paramref name="parent"/>.</summary>
+    public static GameObject Column(GameObject parent, string name)
+    {
+        var column = Ui.Node(parent, name);
+        column.Rect.AnchorMin = new Vector2(0.5f, 0);
+        column.Rect.AnchorMax = new Vector2(0.5f, 1);
+        column.Rect.Pivot = new Vector2(0.5f, 0);
+        column.Rect.SizeDelta = new Vector2(ColumnWidth, 0);
+        column.Rect.AnchoredPosition = Vector2.Zero;
+        return column;
+    }
+
     /// <summary>A text field: a rounded, outlined box with the input on it, looking like the account screens' fields.</summary>
     public static TextInput Field(GameObject parent, string name, string placeholder)
     {

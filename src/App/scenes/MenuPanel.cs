@@ -8,6 +8,13 @@ namespace App.Scenes;
 /// <summary>Lays out the menu: the signed-in address, contact, log out and close; a tap on the scrim closes it too.</summary>
 public static class MenuPanel
 {
+    // A door with an arrow leaving it.
+    private static readonly Picture LogoutIcon = new PictureBuilder()
+        .Line(0.5f, 0.2f, 0.2f, 0.2f, 0.085f, Color.White).Line(0.2f, 0.2f, 0.2f, 0.8f, 0.085f, Color.White)
+        .Line(0.2f, 0.8f, 0.5f, 0.8f, 0.085f, Color.White).Line(0.4f, 0.5f, 0.84f, 0.5f, 0.085f, Color.White)
+        .Line(0.84f, 0.5f, 0.68f, 0.34f, 0.085f, Color.White).Line(0.84f, 0.5f, 0.68f, 0.66f, 0.085f, Color.White)
+        .Build("logout");
+
     public static MenuItem Build(GameObject popupLayer, GameObject contactPage)
     {
         var root = Ui.Fill(popupLayer, "MenuPanel");
@@ -15,7 +22,9 @@ public static class MenuPanel
         Ui.Panel(scrimObject, Theme.Scrim);
         var scrim = scrimObject.AddComponent<Button>();
 
-        var card = Ui.At(root, "Card", Ui.TopRight, new Vector2(720, 700), new Vector2(-Theme.SpaceS, Theme.HeaderHeight - Theme.SpaceS));
+        // Under the menu button, at the right edge of the app's column however wide the window is.
+        var card = Ui.At(root, "Card", Ui.TopCenter, new Vector2(860, 700), new Vector2((MainSceneKit.ColumnWidth / 2) - Theme.SpaceS, Theme.HeaderHeight - Theme.SpaceS));
+        card.Rect.Pivot = new Vector2(1, 0);
         Ui.Card(card);
         var animation = root.AddComponent<ShowAnimation>();
         animation.SlideOffset = new Vector2(0, -32);
@@ -24,7 +33,7 @@ public static class MenuPanel
         scrim.AddListener(menu.Close);
 
         Ui.TextRow(card, "SignedInCaption", "Signed in as", Theme.SpaceL, Theme.TypeSmall, Theme.TextSecondary, margin: Theme.SpaceL);
-        menu.emailTxt = Ui.TextRow(card, "Email", "Loading...", Theme.SpaceL + 48, Theme.TypeBody, bold: true, margin: Theme.SpaceL);
+        menu.emailTxt = Ui.TextRow(card, "Email", "Loading...", Theme.SpaceL + 48, Theme.TypeCaption, bold: true, margin: Theme.SpaceL);
         Ui.Panel(Ui.Row(card, "Divider", 200, 2), Theme.Border);
 
         var contact = Entry(card, "ContactUs", "Contact us", Icons.Chat, Theme.TextPrimary, 220);
@@ -33,7 +42,7 @@ public static class MenuPanel
             contactPage.SetActive(true);
             menu.Close();
         });
-        Entry(card, "Logout", "Log out", Icons.Back, Theme.Negative, 360).AddListener(menu.Logout);
+        Entry(card, "Logout", "Log out", LogoutIcon, Theme.Negative, 360).AddListener(menu.Logout);
 
         var closeRow = Ui.Row(card, "CloseButton", 530, Theme.ButtonHeight, Theme.SpaceL);
         var close = Ui.Button(closeRow, "Close", ButtonStyle.Outline);

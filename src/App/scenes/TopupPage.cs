@@ -21,14 +21,15 @@ public static class TopupPage
         closer.uIAnimator = animation;
         var panel = root.AddComponent<TopupPanel>();
 
-        var header = Ui.Row(root, "Header", 0, Theme.HeaderHeight);
+        var column = MainSceneKit.Column(root, "Column");
+        var header = Ui.Row(column, "Header", 0, Theme.HeaderHeight);
         Ui.Panel(header, Theme.Surface);
         Ui.Panel(Ui.Row(header, "Border", Theme.HeaderHeight - 2, 2), Theme.Border);
         panel.backButton = MainSceneKit.BackButton(header, "BackButton", Icons.Back, Ui.LeftCenter, new Vector2(Theme.SpaceS, 0), closer.Close);
         var title = Ui.Text(header, "Title", "Top up", Theme.TypeHeading, bold: true);
         title.GameObject.Rect.Stretch(168, 0, Theme.PageMargin, 0);
 
-        var scroll = ScrollView.Create(root, "Scroll");
+        var scroll = ScrollView.Create(column, "Scroll");
         scroll.GameObject.Rect.Stretch(0, Theme.HeaderHeight, 0, 0);
         var stack = scroll.Content!;
         var layout = stack.GetComponent<VerticalStack>()!;
