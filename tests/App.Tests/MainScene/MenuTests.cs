@@ -1,5 +1,6 @@
 using App.Account;
 using App.Shell;
+using Engine.Core;
 using Engine.UI;
 using VantryUI;
 
@@ -27,6 +28,23 @@ public sealed class MenuTests(MainSceneIdentity identity) : MainSceneTest(identi
         Assert.Equal(Toast.DefaultSeconds, Toasts[^1].Seconds);
         Settle(() => SceneName == Constants.SceneName.Authentication && UIManager.Instance?.GetTopScreen() is SignUpUI, "the account screen");
         Assert.Null(Hub.firebaseHandler.auth!.CurrentUser);
+    }
+
+    [Fact]
+    public void OnTheAccountScreenACloseButtonPopsTheTopScreen()
+    {
+        TapAndSettle("MenuButton");
+        Driver.Tap("Log out");
+        Settle(() => SceneName == Constants.SceneName.Authentication && UIManager.Instance?.GetTopScreen() is SignUpUI, "the account screen");
+        var closerObject = new GameObject("CloseTop", App.Runtime.Scenes.ActiveScene.Roots[0]);
+        closerObject.AddComponent<Image>();
+        closerObject.AddComponent<Button>();
+        closerObject.AddComponent<UICloser>();
+
+        closerObject.GetComponent<Button>()!.Click();
+        Driver.StepFor(0.5);
+
+        Assert.IsNotType<SignUpUI>(UIManager.Instance!.GetTopScreen());
     }
 
     [Fact]
