@@ -1,0 +1,54 @@
+using System.Globalization;
+
+namespace App.Bench;
+
+/// <summary>What the command line asks of the benchmark.</summary>
+internal sealed record BenchOptions
+{
+    public const string Usage =
+        "usage: UsdtSeller.App.Bench [--minutes N] [--runs N] [--cycles N] [--no-window] [--app <path to UsdtSeller>]";
+
+    /// <summary>App minutes of use before the memory is read at the end.</summary>
+    public double Minutes { get; init; } = 10;
+
+    /// <summary>Start-ups of the real app in the window.</summary>
+    public int Runs { get; init; } = 5;
+
+    /// <summary>Measured refresh cycles (after a warm-up of their own).</summary>
+    public int Cycles { get; init; } = 200;
+
+    public bool Window { get; init; } = true;
+
+    /// <summary>The app to start; the copy built beside the benchmark unless given.</summary>
+    public string? AppPath { get; init; }
+
+    public static BenchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new BenchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            options = args[i] switch
+            {
+                "--minutes" => options with { Minutes = Number(args, ref i) },
+                "--runs" => options with { Runs = (int)Number(args, ref i) },
+                "--cycles" => options with { Cycles = (int)Number(args, ref i) },
+                "--no-window" => options with { Window = false },
+                "--app" => options with { AppPath = Path.GetFullPath(Value(args, ref i)) },
+                _ => throw new ArgumentException($"Unknown argument '{args[i]}'."),
+            };
+        }
+
+        return options;
+    }
+
+    private static double Number(IReadOnlyList<string> args, ref int i)
+    {
+        var text = Value(args, ref i);
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && double.IsFinite(value)
+            ? value
+            : throw new ArgumentException($"{args[i - 1]} wants a positive number, not '{text}'.");
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i) =>
+        i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} wants a value.");
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using App.Session;
+
+namespace App.Bench;
+
+/// <summary>
+/// Refresh cycles of the signed-in app, one after another: <see cref="MainHandler.Fetch"/> (the account record,
+/// the deposit address and the rate, read one after another from the in-process backend over loopback, then the
+/// screens' listeners). A cycle's routine checks a finished request once per frame, so the frames the benchmark runs
+/// meanwhile are part of the figure: see <see cref="RefreshPacing"/>. The app's own minute refresh is paused while
+/// this runs, so every cycle measured is one of these.
+/// </summary>
+internal sealed class RefreshRun(AppSession session, RefreshPacing pacing)
+{
+    private const int WarmUpCycles = 20;
+    private const double FrameSeconds = 1.0 / 60;
+    private static readonly TimeSpan CycleLimit = TimeSpan.FromSeconds(10);
+
+    public RefreshPacing Pacing => pacing;
+
+    public List<double> Milliseconds { get; } = [];
+
+    /// <summary>Bytes allocated on the main thread per cycle: the app's side of the exchange and the frames run.</summary>
+    public List<double> MainThreadBytes { get; } = [];
+
+    /// <summary>Bytes allocated by the whole process per cycle: the app, the HTTP client and the backend answering.</summary>
+    public List<double> ProcessBytes { get; } = [];
+
+    public long FramesRun { get; private set; }
+
+    public int Failures { get; private set; }
+
+    public void Run(int cycles)
+    {
+        var fetcher = session.App.Runtime.Scenes.FindFirstActive<DataFetcher>()?.GameObject;
+        fetcher?.SetActive(false);
+        try
+        {
+            for (var i = 0; i < WarmUpCycles; i++)
+            {
+                Cycle();
+            }
+
+            FramesRun = 0;
+            Failures = 0;
+            for (var i = 0; i < cycles; i++)
+            {
+                var mainBefore = GC.GetAllocatedBytesForCurrentThread();
+                var processBefore = GC.GetTotalAllocatedBytes(precise: true);
+                var watch = Stopwatch.StartNew();
+                Cycle();
+                watch.Stop();
+                var mainAfter = GC.GetAllocatedBytesForCurrentThread();
+                var processAfter = GC.GetTotalAllocatedBytes(precise: true);
+                Milliseconds.Add(watch.Elapsed.TotalMilliseconds);
+                MainThreadBytes.Add(mainAfter - mainBefore);
+                ProcessBytes.Add(processAfter - processBefore);
+            }
+        }
+        finally
+        {
+            fetcher?.SetActive(true);
+        }
+    }
+
+    /// <summary>Bytes the main thread allocates per frame of the signed-in main scene with nothing to do.</summary>
+    public double IdleFrameBytes(int frames = 600)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            session.Driver.Step(0);
+        }
+
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
+    private void Cycle()
+    {
+        var ended = false;
+        var failed = false;
+        MainHandler.Instance.Fetch(() => (ended, failed) = (true, true), () => ended = true);
+        var watch = Stopwatch.StartNew();
+        var nextFrame = FrameSeconds;
+        while (!ended)
+        {
+            if (watch.Elapsed > CycleLimit)
+            {
+                throw new TimeoutException($"A refresh cycle did not end within {CycleLimit.TotalSeconds:0} s.");
+            }
+
+            if (pacing == RefreshPacing.SixtyHertz)
+            {
+                var rest = nextFrame - watch.Elapsed.TotalSeconds;
+                if (rest > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                }
+
+                nextFrame += FrameSeconds;
+            }
+            else
+            {
+                Thread.Yield();
+            }
+
+            session.Driver.Step(0);
+            FramesRun++;
+        }
+
+        if (failed)
+        {
+            Failures++;
+        }
+    }
+}

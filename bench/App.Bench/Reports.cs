@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace App.Bench;
+
+/// <summary>Puts each part's measurements into the table, with its one-line summary.</summary>
+internal static class Reports
+{
+    public static void Startup(FigureTable table, IReadOnlyList<StartupRun> runs)
+    {
+        var complete = runs.Where(r => r.FirstFrameMs is not null && r.AccountScreenMs is not null).ToList();
+        table.Section($"1. start-up of the app in its window, fresh data folder ({complete.Count} of {runs.Count} runs complete)");
+        if (complete.Count == 0)
+        {
+            var exits = string.Join(", ", runs.Select(r => r.ExitCode?.ToString(CultureInfo.InvariantCulture) ?? "killed"));
+            table.Add("runs", $"none drew a frame and the sign-up screen (exit codes {exits})");
+            table.Summary("Start-up: not measured, no run reached the sign-up screen.");
+            return;
+        }
+
+        var firstFrame = complete.Select(r => r.FirstFrameMs!.Value).ToList();
+        var account = complete.Select(r => r.AccountScreenMs!.Value).ToList();
+        var seen = complete.Select(r => r.FirstFrameSeenMs!.Value).ToList();
+        var ready = complete.Where(r => r.RoutingReadySeenMs is not null).Select(r => r.RoutingReadySeenMs!.Value).ToList();
+        table.Add("process start to first drawn frame", Spread(firstFrame));
+        table.Add("  the same, from the launcher's side", $"{F(Stats.Median(seen))} ms median");
+        table.Add("account routing ready (launcher's side)", ready.Count > 0 ? $"{F(Stats.Median(ready))} ms median" : "not logged");
+        table.Add("process start to sign-up screen drawn", Spread(account));
+        table.Add("frames drawn before the 6 s screenshot", $"{F(Stats.Median(complete.Select(r => (double)r.FramesDrawn).ToList()))} median");
+        table.Add("screenshot of the last run", runs[^1].Screenshot ?? "none saved");
+        table.Summary($"Start-up: first frame {F(Stats.Median(firstFrame))} ms, sign-up screen {F(Stats.Median(account))} ms after process start (median of {complete.Count} runs in the window).");
+    }
+
+    public static void Memory(FigureTable table, MemorySample beforeApp, MemoryRun run)
+    {
+        var (start, end) = (run.Start!, run.End!);
+        table.Section($"2. memory over {F(run.AppMinutes, "0.0")} app minutes of use (headless, services in-process)");
+        table.Add("this process before the app is composed", Both(beforeApp));
+        table.Add("start: signed in, main scene, refreshed", Both(start));
+        foreach (var (minute, frames, sample) in run.PerMinute)
+        {
+            table.Add($"  app minute {minute}, {frames} frames", Both(sample));
+        }
+
+        table.Add("end", Both(end));
+        table.Add("change from start to end", $"RSS {F(end.ResidentMegabytes - start.ResidentMegabytes, "+0.0;-0.0")} MB, managed {F(end.ManagedMegabytes - start.ManagedMegabytes, "+0.00;-0.00")} MB");
+        table.Add("frames / taps and keys / real time", $"{run.Frames} / {run.Actions} / {F(run.RealTime.TotalSeconds, "0.0")} s");
+        table.Add("refreshes the app completed meanwhile", $"{run.Refreshes}");
+        table.Add("pages and popups shown", string.Join(", ", run.Shown.Select(kv => $"{kv.Key} {kv.Value}")));
+        table.Add("steps that missed", run.Misses.Count == 0 ? "none" : string.Join("; ", run.Misses.Select(kv => $"{kv.Key} x{kv.Value}")));
+        table.Summary($"Memory: RSS {F(start.ResidentMegabytes, "0.0")} MB at start, {F(end.ResidentMegabytes, "0.0")} MB after {F(run.AppMinutes, "0.0")} app minutes and {run.Frames} frames; managed heap {F(start.ManagedMegabytes, "0.0")} -> {F(end.ManagedMegabytes, "0.0")} MB.");
+    }
+
+    public static void Refresh(FigureTable table, IReadOnlyList<RefreshRun> runs, double idleFrameBytes)
+    {
+        var count = runs[0].Milliseconds.Count;
+        table.Section($"3. one refresh cycle on loopback (three backend reads and the listeners), {count} cycles per row after 20 to warm up");
+        foreach (var run in runs)
+        {
+            var name = run.Pacing == RefreshPacing.BackToBack ? "frames back to back" : "frames at 60 Hz";
+            table.Add($"{name}: wall time median / p99", $"{F(Stats.Median(run.Milliseconds), "0.00")} / {F(Stats.Percentile(run.Milliseconds, 99), "0.00")} ms (min {F(run.Milliseconds.Min(), "0.00")}, max {F(run.Milliseconds.Max(), "0.00")})");
+            table.Add($"  frames run per cycle", F(run.FramesRun / (double)run.Milliseconds.Count, "0.0"));
+            table.Add($"  allocated on the main thread, median / p99", $"{F(Stats.Median(run.MainThreadBytes))} / {F(Stats.Percentile(run.MainThreadBytes, 99))} bytes");
+            table.Add($"  allocated by the process, median / p99", $"{F(Stats.Median(run.ProcessBytes))} / {F(Stats.Percentile(run.ProcessBytes, 99))} bytes");
+            table.Add($"  failed cycles", $"{run.Failures}");
+        }
+
+        table.Add("an idle frame of the main scene allocates", $"{F(idleFrameBytes, "0.0")} bytes on the main thread");
+        var fast = runs.First(r => r.Pacing == RefreshPacing.BackToBack);
+        var paced = runs.First(r => r.Pacing == RefreshPacing.SixtyHertz);
+        table.Summary($"Refresh: {F(Stats.Median(fast.Milliseconds), "0.00")} ms median / {F(Stats.Percentile(fast.Milliseconds, 99), "0.00")} ms p99 per cycle with frames back to back ({F(Stats.Median(paced.Milliseconds), "0.0")} ms median at the window's 60 Hz); {F(Stats.Median(paced.MainThreadBytes) / 1024, "0.0")} KB allocated on the main thread, {F(Stats.Median(paced.ProcessBytes) / 1024, "0.0")} KB in the whole process (app, client and backend).");
+    }
+
+    private static string Spread(List<double> values) =>
+        $"{F(Stats.Median(values))} ms median (min {F(values.Min())}, max {F(values.Max())}; first run {F(values[0])})";
+
+    private static string Both(MemorySample sample) =>
+        $"RSS {F(sample.ResidentMegabytes, "0.0")} MB, managed {F(sample.ManagedMegabytes, "0.0")} MB";
+
+    private static string F(double value, string format = "0") => value.ToString(format, CultureInfo.InvariantCulture);
+}
