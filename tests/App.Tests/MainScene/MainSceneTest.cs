@@ -55,6 +55,9 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
     /// <summary>The account the backend answers with from the start.</summary>
     protected virtual AccountReply InitialAccount => new() { Usdt = 12.5f };
 
+    /// <summary>The window's size in pixels, from the start.</summary>
+    protected virtual Vector2 ScreenPixels => new(540, 960);
+
     /// <summary>The exchange rate the backend answers with; null answers the read with a server error.</summary>
     protected virtual string? InitialRate => "83.25";
 
@@ -82,7 +85,7 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
         _app = new AppTestFixture();
         App.Runtime.Services.Add<IClipboard>(Clipboard);
         _driver = new UiTestDriver(App.Runtime, App.Clock);
-        Driver.Ui.ScreenSize = new Vector2(540, 960);
+        Driver.Ui.ScreenSize = ScreenPixels;
         AppScenes.RegisterAll(App.Runtime);
 
         App.Runtime.Scenes.Load(Constants.SceneName.Splash);

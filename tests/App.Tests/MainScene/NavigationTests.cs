@@ -61,3 +61,24 @@ public sealed class NavigationTests(MainSceneIdentity identity) : MainSceneTest(
         Assert.True(Driver.IsVisible(heading));
     }
 }
+
+public sealed class WideWindowTests(MainSceneIdentity identity) : MainSceneTest(identity)
+{
+    protected override System.Numerics.Vector2 ScreenPixels => new(1600, 900);
+
+    [Fact]
+    public void OnAWideWindowTheAppStaysPhoneWideInTheMiddleWithTheMenuUnderItsButton()
+    {
+        TapAndSettle("MenuButton");
+
+        var canvas = Object("MainCanvas").Rect.WorldRect;
+        var column = Object("Column").Rect.WorldRect;
+        Assert.True(canvas.Width > 2000, $"The window is not wide: {canvas.Width} units.");
+        Assert.Equal(1080, column.Width, 0.5);
+        Assert.Equal(canvas.Width / 2, column.Center.X, 0.5);
+        var button = Object("MenuButton").Rect.WorldRect;
+        var card = Object("MenuPanel").Find("Card")!.Rect.WorldRect;
+        Assert.InRange(button.Center.X, card.X, card.X + card.Width);
+        Assert.True(card.X + card.Width <= column.X + column.Width);
+    }
+}
