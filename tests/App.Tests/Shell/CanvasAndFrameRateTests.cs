@@ -5,12 +5,22 @@ using Engine.UI;
 
 namespace App.Tests.Shell;
 
-public sealed class CanvasAndFrameRateTests
+public sealed class CanvasAndFrameRateTests : IDisposable
 {
     private readonly ManualClock _clock = new();
     private readonly Runtime _runtime;
 
     public CanvasAndFrameRateTests() => _runtime = new Runtime(_clock);
+
+    public void Dispose()
+    {
+        foreach (var root in _runtime.Scenes.ActiveScene.Roots.ToArray())
+        {
+            GameObject.Destroy(root);
+        }
+
+        _runtime.Frame();
+    }
 
     [Theory]
     [InlineData(1200, 1920, 0f)] // 16:10: 1.6000000238 in single precision, above 1.6

@@ -35,6 +35,8 @@ public sealed class AppHarness : IDisposable
         DataPath = dataPath ?? TestFolders.Create();
         WallClockUtc = wallClockUtc ?? new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc);
         Runtime = new Runtime(Clock);
+        ForgetStale(MainHandler.Current);
+        ForgetStale(TrustedTimeSource.Current);
         Log.AddSink(Logs);
         var data = new DataFolder(DataPath);
         Runtime.Services.Add(data);
@@ -164,6 +166,16 @@ public sealed class AppHarness : IDisposable
         finally
         {
             TestFolders.Delete(elsewhere);
+        }
+    }
+
+    // A persistent single instance left alive by an earlier runtime would serve this run from that runtime's services.
+    private static void ForgetStale(Component? instance)
+    {
+        if (Component.IsAlive(instance) && instance.GameObject.Runtime != Runtime.Current)
+        {
+            GameObject.Destroy(instance.GameObject);
+            instance.GameObject.Runtime.Frame();
         }
     }
 
