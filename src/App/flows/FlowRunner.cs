@@ -178,14 +178,19 @@ public sealed class FlowRunner(UiTestDriver driver, FlowClock clock, TextWriter 
     {
         var modifiers = KeyModifiers.None;
         var name = text;
-        if (name.StartsWith("Shift+", StringComparison.OrdinalIgnoreCase))
+        while (name.IndexOf('+') is var plus and > 0)
         {
-            modifiers = KeyModifiers.Shift;
-            name = name["Shift+".Length..];
+            modifiers |= name[..plus].ToLowerInvariant() switch
+            {
+                "shift" => KeyModifiers.Shift,
+                "ctrl" or "control" => KeyModifiers.Control,
+                _ => throw new FlowFailedException($"'{name[..plus]}' is not a modifier (Shift, Ctrl)."),
+            };
+            name = name[(plus + 1)..];
         }
 
         return Enum.TryParse<Key>(name, ignoreCase: true, out var key)
             ? (key, modifiers)
-            : throw new FlowFailedException($"'{text}' is not a key (Tab, Enter, Escape, Shift+Tab, ...).");
+            : throw new FlowFailedException($"'{text}' is not a key (Tab, Enter, Escape, Shift+Tab, Ctrl+A, ...).");
     }
 }
