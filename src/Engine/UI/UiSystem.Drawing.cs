@@ -117,7 +117,8 @@ public sealed partial class UiSystem
         var padding = new Vector2(44f, 26f) * scale;
         var maxWidth = _screenSize.X * 0.88f;
         var measured = renderer.MeasureText(toast.Text, fontSize);
-        var width = Math.Min(maxWidth, measured.X + (padding.X * 2));
+        // A few pixels of slack, so a line measured to fit is not wrapped by rounding while drawn.
+        var width = Math.Min(maxWidth, measured.X + (padding.X * 2) + (4f * scale));
         var lines = Math.Max(1, (int)MathF.Ceiling(measured.X / Math.Max(1f, width - (padding.X * 2))));
         var height = (lines * measured.Y) + (padding.Y * 2);
         // High enough to clear a bottom navigation bar.
