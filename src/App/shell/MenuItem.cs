@@ -12,33 +12,17 @@ public sealed class MenuItem : Component
 {
     public Label? emailTxt;
 
-    public ShowAnimation? uIAnimator;
-
-    private bool isClosing;
-
-    private Action? pendingHide;
+    public PopupCloser? closer;
 
     public void Close()
     {
-        if (isClosing)
-        {
-            return;
-        }
-
-        isClosing = true;
-        if (uIAnimator is null)
+        if (closer is null)
         {
             GameObject.SetActive(false);
             return;
         }
 
-        pendingHide = () =>
-        {
-            StopWaiting();
-            GameObject.SetActive(false);
-        };
-        uIAnimator.Finished += pendingHide;
-        uIAnimator.PlayReverse();
+        closer.Close();
     }
 
     public void Logout()
@@ -48,18 +32,4 @@ public sealed class MenuItem : Component
     }
 
     protected override void OnCreated() => emailTxt?.Text = MainHandler.Instance.UserData?.Email ?? "Loading...";
-
-    protected override void OnActivated() => isClosing = false;
-
-    protected override void OnDeactivated() => StopWaiting();
-
-    private void StopWaiting()
-    {
-        if (pendingHide is not null && uIAnimator is not null)
-        {
-            uIAnimator.Finished -= pendingHide;
-        }
-
-        pendingHide = null;
-    }
 }
