@@ -13,27 +13,7 @@ public abstract class SingletonScene<T> : Component
     protected static T? _instance;
 
     /// <summary>The registered instance, found in the loaded scenes or created on "&lt;Type&gt;_AutoCreated" when there is none.</summary>
-    public static T Instance
-    {
-        get
-        {
-            if (!IsAlive(_instance))
-            {
-                _instance = Runtime.Current.Scenes.FindFirstActive<T>();
-            }
-
-            if (!IsAlive(_instance))
-            {
-                var created = new GameObject(typeof(T).Name + "_AutoCreated").AddComponent<T>();
-                if (!IsAlive(_instance))
-                {
-                    _instance = created;
-                }
-            }
-
-            return _instance;
-        }
-    }
+    public static T Instance => InstanceLookup.FindOrCreate(ref _instance);
 
     /// <summary>True when a live instance is registered; never searches and never creates.</summary>
     public static bool HasInstance => IsAlive(_instance);
