@@ -24,21 +24,8 @@ internal static class MainSceneKit
     }
 
     /// <summary>A text field: a rounded, outlined box with the input on it, looking like the account screens' fields.</summary>
-    public static TextInput Field(GameObject parent, string name, string placeholder)
-    {
-        var box = Ui.Node(parent, name);
-        var background = Ui.Panel(box, Theme.SurfaceMuted, Theme.RadiusControl);
-        background.Outline = Theme.Border;
-        var input = box.AddComponent<TextInput>();
-        input.Color = Theme.TextPrimary;
-        input.FontSize = Theme.TypeBody;
-        input.Padding = Theme.SpaceM;
-        input.Placeholder = placeholder;
-        input.PlaceholderColor = Theme.TextMuted;
-        input.CaretColor = Theme.Primary;
-        input.SelectionColor = Theme.Primary.WithOpacity(0.25f);
-        return input;
-    }
+    public static TextInput Field(GameObject parent, string name, string placeholder) =>
+        UiInputs.StyledInput(Ui.Node(parent, name), placeholder).Input;
 
     /// <summary>A hidden full-size layer that swallows taps and shows a spinner while a request runs.</summary>
     public static GameObject BusyOverlay(GameObject parent, string name)

@@ -23,6 +23,15 @@ public static class UiInputs
     {
         Ui.TextRow(parent, name + "Caption", caption, top, Theme.TypeCaption, Theme.TextSecondary, margin: margin);
         var box = Ui.Row(parent, name, top + CaptionHeight, Theme.ControlHeight, margin);
+        var (input, background) = StyledInput(box, placeholder);
+        input.Password = password;
+        box.AddComponent<FocusOutline>().Follow(input, background);
+        return input;
+    }
+
+    /// <summary>The rounded, outlined input on <paramref name="box"/>, with its background.</summary>
+    internal static (TextInput Input, Image Background) StyledInput(GameObject box, string placeholder)
+    {
         var background = Ui.Panel(box, Theme.SurfaceMuted, Theme.RadiusControl);
         background.Outline = Theme.Border;
         var input = box.AddComponent<TextInput>();
@@ -33,9 +42,7 @@ public static class UiInputs
         input.PlaceholderColor = Theme.TextMuted;
         input.CaretColor = Theme.Primary;
         input.SelectionColor = Theme.Primary.WithOpacity(0.25f);
-        input.Password = password;
-        box.AddComponent<FocusOutline>().Follow(input, background);
-        return input;
+        return (input, background);
     }
 
     // The field's outline turns to the primary colour while it has the focus, so the user sees where typing goes.
