@@ -6,10 +6,13 @@ namespace App.Bench;
 internal sealed record BenchOptions
 {
     public const string Usage =
-        "usage: UsdtSeller.App.Bench [--minutes N] [--runs N] [--cycles N] [--no-window] [--app <path to UsdtSeller>]";
+        "usage: UsdtSeller.App.Bench [--minutes N] [--paced] [--runs N] [--cycles N] [--no-window] [--app <path to UsdtSeller>]";
 
     /// <summary>App minutes of use before the memory is read at the end.</summary>
     public double Minutes { get; init; } = 10;
+
+    /// <summary>Frames of the stretch of use at 60 Hz of real time, so that it takes its minutes.</summary>
+    public bool Paced { get; init; }
 
     /// <summary>Start-ups of the real app in the window.</summary>
     public int Runs { get; init; } = 5;
@@ -32,6 +35,7 @@ internal sealed record BenchOptions
                 "--minutes" => options with { Minutes = Number(args, ref i) },
                 "--runs" => options with { Runs = (int)Number(args, ref i) },
                 "--cycles" => options with { Cycles = (int)Number(args, ref i) },
+                "--paced" => options with { Paced = true },
                 "--no-window" => options with { Window = false },
                 "--app" => options with { AppPath = Path.GetFullPath(Value(args, ref i)) },
                 _ => throw new ArgumentException($"Unknown argument '{args[i]}'."),

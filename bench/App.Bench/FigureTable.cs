@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace App.Bench;
 
 /// <summary>The figures as they are measured, printed as a table in sections and then one summary line each.</summary>
@@ -13,9 +11,6 @@ internal sealed class FigureTable
     public void Section(string title) => _rows.Add((title, null));
 
     public void Add(string name, string value) => _rows.Add((name, value));
-
-    public void Add(string name, double value, string format, string unit) =>
-        Add(name, value.ToString(format, CultureInfo.InvariantCulture) + " " + unit);
 
     public void Summary(string line) => _summaries.Add(line);
 

@@ -7,11 +7,13 @@ namespace App.Bench;
 /// <summary>
 /// A stretch of use of the signed-in app: rounds of <see cref="UseStep.Round"/>, every tap or key followed by
 /// <see cref="FramesAfterAction"/> frames of a sixtieth of a second of app time, while the app's own refresh runs
-/// every minute; memory is read at the start, once a minute of app time and at the end.
+/// every minute; memory is read at the start, once a minute of app time and at the end. Unpaced, each frame skips
+/// its sixtieth on the flow clock, so minutes of use take seconds; paced, frames run at 60 Hz of real time.
 /// </summary>
-internal sealed class MemoryRun(AppSession session)
+internal sealed class MemoryRun(AppSession session, bool paced)
 {
     private const int FramesAfterAction = 45;
+    private const double FrameSeconds = 1.0 / 60;
     private const int MaxBackPresses = 3;
 
     public MemorySample? Start { get; private set; }
@@ -35,9 +37,14 @@ internal sealed class MemoryRun(AppSession session)
 
     public Dictionary<string, int> Shown { get; } = [];
 
+    public bool Paced => paced;
+
     public void Run(double minutes)
     {
         var driver = session.Driver;
+        var ticks = Stopwatch.StartNew();
+        var nextTick = 0.0;
+        driver.FrameSeconds = paced ? 0 : FrameSeconds;
         void CountRefresh() => Refreshes++;
         MainHandler.Instance.OnNewDataFetched += CountRefresh;
         try
@@ -63,6 +70,7 @@ internal sealed class MemoryRun(AppSession session)
         finally
         {
             MainHandler.Instance.OnNewDataFetched -= CountRefresh;
+            driver.FrameSeconds = FrameSeconds;
         }
 
         void Do(UseStep step)
@@ -106,6 +114,16 @@ internal sealed class MemoryRun(AppSession session)
         {
             for (var f = 0; f < FramesAfterAction; f++)
             {
+                if (paced)
+                {
+                    nextTick += FrameSeconds;
+                    var rest = nextTick - ticks.Elapsed.TotalSeconds;
+                    if (rest > 0)
+                    {
+                        Thread.Sleep(TimeSpan.FromSeconds(rest));
+                    }
+                }
+
                 driver.Step();
                 Frames++;
             }

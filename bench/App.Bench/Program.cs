@@ -39,8 +39,8 @@ var beforeApp = MemorySample.Take();
 output.WriteLine("signing up a new user in the app composed in this process ...");
 await using (var session = await AppSession.StartSignedInAsync(Path.Combine(work, "in-process")))
 {
-    output.WriteLine($"using the app for {options.Minutes} app minutes ...");
-    var memory = new MemoryRun(session);
+    output.WriteLine($"using the app for {options.Minutes} app minutes{(options.Paced ? ", frames at 60 Hz of real time" : "")} ...");
+    var memory = new MemoryRun(session, options.Paced);
     memory.Run(options.Minutes);
     Reports.Memory(table, beforeApp, memory);
 

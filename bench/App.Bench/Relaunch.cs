@@ -13,8 +13,8 @@ internal static class Relaunch
         again.ArgumentList.Add("-screen 0 1280x1024x24");
         again.ArgumentList.Add(Environment.ProcessPath!);
 
-        // Started through the dotnet host, the program is the assembly; started as its own executable, it is not.
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals(typeof(Relaunch).Assembly.GetName().Name, StringComparison.Ordinal))
+        // Started through the dotnet host, the program is the assembly it was given; as its own executable, it is not.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
             again.ArgumentList.Add(typeof(Relaunch).Assembly.Location);
         }

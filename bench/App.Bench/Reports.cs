@@ -21,10 +21,14 @@ internal static class Reports
         var account = complete.Select(r => r.AccountScreenMs!.Value).ToList();
         var seen = complete.Select(r => r.FirstFrameSeenMs!.Value).ToList();
         var ready = complete.Where(r => r.RoutingReadySeenMs is not null).Select(r => r.RoutingReadySeenMs!.Value).ToList();
+        var services = complete.Where(r => r.ServicesSeenMs is not null).Select(r => r.ServicesSeenMs!.Value).ToList();
+        table.Add("in-process services listening (launcher)", services.Count > 0 ? $"{F(Stats.Median(services))} ms median" : "not logged");
         table.Add("process start to first drawn frame", Spread(firstFrame));
-        table.Add("  the same, from the launcher's side", $"{F(Stats.Median(seen))} ms median");
-        table.Add("account routing ready (launcher's side)", ready.Count > 0 ? $"{F(Stats.Median(ready))} ms median" : "not logged");
+        table.Add("  the same, seen by the launcher", $"{F(Stats.Median(seen))} ms median");
+        table.Add("account routing ready (launcher)", ready.Count > 0 ? $"{F(Stats.Median(ready))} ms median" : "not logged");
         table.Add("process start to sign-up screen drawn", Spread(account));
+        var resident = complete.Where(r => r.ResidentBytes is not null).Select(r => r.ResidentBytes!.Value / (1024.0 * 1024)).ToList();
+        table.Add("app's RSS on the sign-up screen at 5 s", resident.Count > 0 ? $"{F(Stats.Median(resident), "0.0")} MB median" : "not read");
         table.Add("frames drawn before the 6 s screenshot", $"{F(Stats.Median(complete.Select(r => (double)r.FramesDrawn).ToList()))} median");
         table.Add("screenshot of the last run", runs[^1].Screenshot ?? "none saved");
         table.Summary($"Start-up: first frame {F(Stats.Median(firstFrame))} ms, sign-up screen {F(Stats.Median(account))} ms after process start (median of {complete.Count} runs in the window).");
@@ -33,7 +37,8 @@ internal static class Reports
     public static void Memory(FigureTable table, MemorySample beforeApp, MemoryRun run)
     {
         var (start, end) = (run.Start!, run.End!);
-        table.Section($"2. memory over {F(run.AppMinutes, "0.0")} app minutes of use (headless, services in-process)");
+        var pace = run.Paced ? "frames at 60 Hz of real time" : "frames skip a sixtieth each on the flow clock";
+        table.Section($"2. memory over {F(run.AppMinutes, "0.0")} app minutes of use (headless, services in-process, {pace})");
         table.Add("this process before the app is composed", Both(beforeApp));
         table.Add("start: signed in, main scene, refreshed", Both(start));
         foreach (var (minute, frames, sample) in run.PerMinute)
@@ -74,7 +79,7 @@ internal static class Reports
         $"{F(Stats.Median(values))} ms median (min {F(values.Min())}, max {F(values.Max())}; first run {F(values[0])})";
 
     private static string Both(MemorySample sample) =>
-        $"RSS {F(sample.ResidentMegabytes, "0.0")} MB, managed {F(sample.ManagedMegabytes, "0.0")} MB";
+        $"RSS {F(sample.ResidentMegabytes, "0.0")} MB, managed {F(sample.ManagedMegabytes, "0.0")} MB (GC committed {F(sample.CommittedMegabytes, "0.0")} MB), {sample.Threads} threads";
 
     private static string F(double value, string format = "0") => value.ToString(format, CultureInfo.InvariantCulture);
 }

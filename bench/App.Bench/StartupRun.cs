@@ -16,6 +16,7 @@ namespace App.Bench;
 internal sealed partial class StartupRun
 {
     private const double ScreenshotAfterSeconds = 6;
+    private static readonly TimeSpan ResidentReadAt = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan ExitLimit = TimeSpan.FromSeconds(60);
 
     private readonly List<(TimeSpan Arrived, string Line)> _lines = [];
@@ -30,6 +31,9 @@ internal sealed partial class StartupRun
     /// <summary>When the line of the first frame reached this process, counted from just before starting the app.</summary>
     public double? FirstFrameSeenMs { get; private set; }
 
+    /// <summary>When the log line saying the in-process services listen reached this process.</summary>
+    public double? ServicesSeenMs { get; private set; }
+
     /// <summary>When the log line saying the account routing is ready reached this process.</summary>
     public double? RoutingReadySeenMs { get; private set; }
 
@@ -37,6 +41,9 @@ internal sealed partial class StartupRun
     public double? AccountScreenMs { get; private set; }
 
     public int FramesDrawn { get; private set; }
+
+    /// <summary>The app's resident memory 5 s after start, on the sign-up screen, in bytes.</summary>
+    public long? ResidentBytes { get; private set; }
 
     public int? ExitCode { get; private set; }
 
@@ -80,6 +87,15 @@ internal sealed partial class StartupRun
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+
+        // The resident set is read while the sign-up screen is up, before the screenshot closes the app.
+        var untilRead = ResidentReadAt - watch.Elapsed;
+        if (!process.WaitForExit(untilRead > TimeSpan.Zero ? untilRead : TimeSpan.Zero))
+        {
+            process.Refresh();
+            run.ResidentBytes = process.WorkingSet64;
+        }
+
         if (!process.WaitForExit(ExitLimit))
         {
             process.Kill(entireProcessTree: true);
@@ -114,6 +130,11 @@ internal sealed partial class StartupRun
         var routed = false;
         foreach (var (arrived, line) in _lines)
         {
+            if (line.Contains("Local backend and identity service listening", StringComparison.Ordinal))
+            {
+                ServicesSeenMs ??= arrived.TotalMilliseconds;
+            }
+
             if (line.Contains("Firebase inited", StringComparison.Ordinal))
             {
                 RoutingReadySeenMs ??= arrived.TotalMilliseconds;
