@@ -1,7 +1,4 @@
 using Identity;
-using IdentityService;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Logging;
 
 namespace App.Tests.Support;
 
@@ -17,8 +14,7 @@ public sealed class SignedInIdentity : IAsyncLifetime
 
     private const string ApiKey = "app-tests-key";
 
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "usdtseller-app-tests", "identity-" + Guid.NewGuid().ToString("N"));
-    private WebApplication? _service;
+    private readonly TestIdentityService _service = new(ApiKey, "identity-");
     private IdentityOptions? _options;
     private IdentityAuth? _auth;
 
@@ -29,19 +25,8 @@ public sealed class SignedInIdentity : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var serviceDirectory = Path.Combine(_directory, "service");
-        Directory.CreateDirectory(serviceDirectory);
-        var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(
-            new IdentityServiceOptions { DataDirectory = serviceDirectory, ApiKey = ApiKey },
-            builder => builder.Logging.ClearProviders());
-        _service = app;
-        _options = new IdentityOptions
-        {
-            ApiKey = ApiKey,
-            ProjectId = new IdentityServiceOptions { DataDirectory = serviceDirectory }.ProjectId,
-            EmulatorHost = new Uri(baseAddress).Authority,
-            DataDirectory = Path.Combine(_directory, "kit"),
-        };
+        await _service.StartAsync();
+        _options = _service.KitOptions(_service.PathFor("kit"));
         IdentityApp.Configure(_options);
         _auth = IdentityAuth.DefaultInstance;
         await Auth.CreateUserWithEmailAndPasswordAsync(Email, Password);
@@ -62,20 +47,5 @@ public sealed class SignedInIdentity : IAsyncLifetime
         }
     }
 
-    public async Task DisposeAsync()
-    {
-        if (_service is not null)
-        {
-            await _service.DisposeAsync();
-        }
-
-        try
-        {
-            Directory.Delete(_directory, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left to the system's cleaning of temporary files.
-        }
-    }
+    public async Task DisposeAsync() => await _service.DisposeAsync();
 }
