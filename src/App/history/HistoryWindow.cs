@@ -61,19 +61,7 @@ public sealed class HistoryWindow : Component
         notificationNavItem?.UpdateUI();
     }
 
-    protected override void OnActivated()
-    {
-        var hub = MainHandler.Instance;
-        hub.OnNewDataFetched -= UpdateUI;
-        hub.OnNewDataFetched += UpdateUI;
-        UpdateUI();
-    }
+    protected override void OnActivated() => DataRefresh.Follow(UpdateUI);
 
-    protected override void OnDeactivated()
-    {
-        if (MainHandler.HasInstance)
-        {
-            MainHandler.Instance.OnNewDataFetched -= UpdateUI;
-        }
-    }
+    protected override void OnDeactivated() => DataRefresh.StopFollowing(UpdateUI);
 }

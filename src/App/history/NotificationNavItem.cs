@@ -14,19 +14,7 @@ public sealed class NotificationNavItem : Component
         redDot?.SetActive(transfers is { Count: > 0 });
     }
 
-    protected override void OnActivated()
-    {
-        var hub = MainHandler.Instance;
-        hub.OnNewDataFetched -= UpdateUI;
-        hub.OnNewDataFetched += UpdateUI;
-        UpdateUI();
-    }
+    protected override void OnActivated() => DataRefresh.Follow(UpdateUI);
 
-    protected override void OnDeactivated()
-    {
-        if (MainHandler.HasInstance)
-        {
-            MainHandler.Instance.OnNewDataFetched -= UpdateUI;
-        }
-    }
+    protected override void OnDeactivated() => DataRefresh.StopFollowing(UpdateUI);
 }

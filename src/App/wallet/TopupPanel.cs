@@ -140,20 +140,11 @@ public sealed class TopupPanel : Component
 
     protected override void OnActivated()
     {
-        var hub = MainHandler.Instance;
-        hub.OnNewDataFetched -= SetUi;
-        hub.OnNewDataFetched += SetUi;
         userWalletInput?.Text = "";
-        SetUi();
+        DataRefresh.Follow(SetUi);
     }
 
-    protected override void OnDeactivated()
-    {
-        if (MainHandler.HasInstance)
-        {
-            MainHandler.Instance.OnNewDataFetched -= SetUi;
-        }
-    }
+    protected override void OnDeactivated() => DataRefresh.StopFollowing(SetUi);
 
     private void SetEditable(bool editable)
     {

@@ -75,20 +75,11 @@ public sealed class WalletWindow : Component
 
     protected override void OnActivated()
     {
-        var hub = MainHandler.Instance;
-        hub.OnNewDataFetched -= UpdateUI;
-        hub.OnNewDataFetched += UpdateUI;
         touchDisabler?.SetActive(false);
-        UpdateUI();
+        DataRefresh.Follow(UpdateUI);
     }
 
-    protected override void OnDeactivated()
-    {
-        if (MainHandler.HasInstance)
-        {
-            MainHandler.Instance.OnNewDataFetched -= UpdateUI;
-        }
-    }
+    protected override void OnDeactivated() => DataRefresh.StopFollowing(UpdateUI);
 
     private static bool HasPayoutMethod(UserData data) =>
         !string.IsNullOrEmpty(data.EnabledUpi) || data.BankAccounts?.Any(account => account.Enabled) == true;
