@@ -13,16 +13,7 @@ public sealed class Button : Component, IPointerPressHandler, IPointerClickHandl
     public bool Interactable
     {
         get => _interactable;
-        set
-        {
-            if (_interactable == value)
-            {
-                return;
-            }
-
-            _interactable = value;
-            GameObject.Runtime.RequestRedraw();
-        }
+        set => RedrawOnChange.Set(GameObject, ref _interactable, value);
     }
 
     public ButtonColors Colors { get; set; } = ButtonColors.Default;
@@ -83,21 +74,7 @@ public sealed class Button : Component, IPointerPressHandler, IPointerClickHandl
         _hovered = false;
     }
 
-    private void SetPressed(bool pressed)
-    {
-        if (_pressed != pressed)
-        {
-            _pressed = pressed;
-            GameObject.Runtime.RequestRedraw();
-        }
-    }
+    private void SetPressed(bool pressed) => RedrawOnChange.Set(GameObject, ref _pressed, pressed);
 
-    private void SetHovered(bool hovered)
-    {
-        if (_hovered != hovered)
-        {
-            _hovered = hovered;
-            GameObject.Runtime.RequestRedraw();
-        }
-    }
+    private void SetHovered(bool hovered) => RedrawOnChange.Set(GameObject, ref _hovered, hovered);
 }

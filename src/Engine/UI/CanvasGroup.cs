@@ -29,14 +29,5 @@ public sealed class CanvasGroup : Component
         set => Set(ref _blocksRaycasts, value);
     }
 
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        GameObject.Runtime.RequestRedraw();
-    }
+    private void Set<T>(ref T field, T value) => RedrawOnChange.Set(GameObject, ref field, value);
 }

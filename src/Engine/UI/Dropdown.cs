@@ -77,14 +77,7 @@ public sealed class Dropdown : Component, IPointerClickHandler
         get => _interactable;
         set
         {
-            if (_interactable == value)
-            {
-                return;
-            }
-
-            _interactable = value;
-            Runtime.RequestRedraw();
-            if (!value)
+            if (RedrawOnChange.Set(GameObject, ref _interactable, value) && !value)
             {
                 Hide();
             }

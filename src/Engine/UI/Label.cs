@@ -60,14 +60,5 @@ public sealed class Label : Graphic
         context.Renderer.DrawText(_text, rect, style, Color.Fade(opacity));
     }
 
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        GameObject.Runtime.RequestRedraw();
-    }
+    private void Set<T>(ref T field, T value) => RedrawOnChange.Set(GameObject, ref field, value);
 }

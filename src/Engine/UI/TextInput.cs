@@ -78,14 +78,7 @@ public sealed partial class TextInput : Graphic, IKeyboardFocusable, IPointerPre
         get => _interactable;
         set
         {
-            if (_interactable == value)
-            {
-                return;
-            }
-
-            _interactable = value;
-            Runtime.RequestRedraw();
-            if (!value && _isFocused)
+            if (RedrawOnChange.Set(GameObject, ref _interactable, value) && !value && _isFocused)
             {
                 UiSystem.Of(Runtime).Focus(null);
             }
@@ -265,14 +258,5 @@ public sealed partial class TextInput : Graphic, IKeyboardFocusable, IPointerPre
 
     private bool CaretShown(double time) => _isFocused && (time - _blinkStart) % (2 * BlinkHalfPeriod) < BlinkHalfPeriod;
 
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        GameObject.Runtime.RequestRedraw();
-    }
+    private void Set<T>(ref T field, T value) => RedrawOnChange.Set(GameObject, ref field, value);
 }

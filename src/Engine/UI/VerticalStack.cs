@@ -99,14 +99,5 @@ public sealed class VerticalStack : Component, ILayoutElement
 
     protected override void OnDeactivated() => UiSystem.Of(Runtime).RemoveLayoutElement(this);
 
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        GameObject.Runtime.RequestRedraw();
-    }
+    private void Set<T>(ref T field, T value) => RedrawOnChange.Set(GameObject, ref field, value);
 }
