@@ -101,13 +101,7 @@ public static class Ui
     {
         var node = Node(parent, name);
         node.Rect.Stretch();
-        var label = node.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color ?? Theme.TextPrimary;
-        label.Horizontal = horizontal;
-        label.Bold = bold;
-        return label;
+        return AddLabel(node, text, size, color, horizontal, bold);
     }
 
     /// <summary>A label laid out as a row under the top of its parent.</summary>
@@ -123,13 +117,7 @@ public static class Ui
         float margin = 0)
     {
         var row = Row(parent, name, top, size * 1.6f, margin);
-        var label = row.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color ?? Theme.TextPrimary;
-        label.Horizontal = horizontal;
-        label.Bold = bold;
-        return label;
+        return AddLabel(row, text, size, color, horizontal, bold);
     }
 
     /// <summary>
@@ -192,5 +180,16 @@ public static class Ui
         Panel(blocker, color ?? Theme.Overlay);
         blocker.SetActive(false);
         return blocker;
+    }
+
+    private static Label AddLabel(GameObject node, string text, float size, Color? color, HorizontalAlignment horizontal, bool bold)
+    {
+        var label = node.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color ?? Theme.TextPrimary;
+        label.Horizontal = horizontal;
+        label.Bold = bold;
+        return label;
     }
 }
