@@ -108,6 +108,25 @@ internal static class MainSceneKit
         return Ui.Button(row, caption, style);
     }
 
+    /// <summary>Makes <paramref name="card"/> a stack of rows that sizes the card to them, with room below the last.</summary>
+    public static void CardStack(GameObject card, float spacing, float paddingTop)
+    {
+        var layout = card.AddComponent<VerticalStack>();
+        layout.Spacing = spacing;
+        layout.PaddingTop = paddingTop;
+        layout.PaddingBottom = Theme.SpaceL;
+        layout.ControlChildWidth = false;
+    }
+
+    /// <summary>A card stack's title row: the heading, and a close button on the right that carries the back key.</summary>
+    public static Button TitleRow(GameObject card, string title, Action onClose)
+    {
+        var titleRow = StackRow(card, "TitleRow", 120, Theme.SpaceS);
+        var titleLabel = Ui.Text(titleRow, "Title", title, Theme.TypeHeading, bold: true);
+        titleLabel.GameObject.Rect.Stretch(Theme.SpaceS, 0, 140, 0);
+        return BackButton(titleRow, "CloseButton", Icons.Close, Ui.RightCenter, Vector2.Zero, onClose);
+    }
+
     /// <summary>A vertical stack of rows anchored at the top of <paramref name="parent"/>.</summary>
     public static GameObject Stack(GameObject parent, string name, float top, float spacing)
     {

@@ -87,11 +87,7 @@ internal static class PayoutLayout
     public static (GameObject Root, Label Message, Button Cancel, Button Delete, Shell.PopupCloser Closer) DeleteConfirm(GameObject popupLayer, string name, string title)
     {
         var (root, card, closer) = MainSceneKit.Popup(popupLayer, name, new Vector2(936, 0), Ui.Center, Vector2.Zero);
-        var layout = card.AddComponent<VerticalStack>();
-        layout.Spacing = Theme.SpaceS;
-        layout.PaddingTop = Theme.SpaceL;
-        layout.PaddingBottom = Theme.SpaceL;
-        layout.ControlChildWidth = false;
+        MainSceneKit.CardStack(card, Theme.SpaceS, Theme.SpaceL);
 
         var badgeRow = MainSceneKit.StackRow(card, "BadgeRow", 120);
         var badge = Ui.At(badgeRow, "Badge", Ui.TopCenter, new Vector2(120, 120));
@@ -125,16 +121,8 @@ internal static class PayoutLayout
     public static (GameObject Root, GameObject Card, Button Close, Shell.PopupCloser Closer) AddPanel(GameObject popupLayer, string name, string title)
     {
         var (root, card, closer) = MainSceneKit.Popup(popupLayer, name, new Vector2(984, 0), Ui.Center, Vector2.Zero);
-        var layout = card.AddComponent<VerticalStack>();
-        layout.Spacing = Theme.SpaceXs;
-        layout.PaddingTop = Theme.SpaceS;
-        layout.PaddingBottom = Theme.SpaceL;
-        layout.ControlChildWidth = false;
-
-        var titleRow = MainSceneKit.StackRow(card, "TitleRow", 120, Theme.SpaceS);
-        var titleLabel = Ui.Text(titleRow, "Title", title, Theme.TypeHeading, bold: true);
-        titleLabel.GameObject.Rect.Stretch(Theme.SpaceS, 0, 140, 0);
-        var close = MainSceneKit.BackButton(titleRow, "CloseButton", Icons.Close, Ui.RightCenter, Vector2.Zero, closer.Close);
+        MainSceneKit.CardStack(card, Theme.SpaceXs, Theme.SpaceS);
+        var close = MainSceneKit.TitleRow(card, title, closer.Close);
         return (root, card, close, closer);
     }
 

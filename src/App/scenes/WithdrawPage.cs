@@ -12,16 +12,8 @@ public static class WithdrawPage
     {
         var (root, card, closer) = MainSceneKit.Popup(popupLayer, "WithdrawPage", new Vector2(984, 0), Ui.TopCenter, new Vector2(0, 260));
         var popup = root.AddComponent<WithdrawPopup>();
-        var layout = card.AddComponent<VerticalStack>();
-        layout.Spacing = Theme.SpaceS;
-        layout.PaddingTop = Theme.SpaceM;
-        layout.PaddingBottom = Theme.SpaceL;
-        layout.ControlChildWidth = false;
-
-        var titleRow = MainSceneKit.StackRow(card, "TitleRow", 120, Theme.SpaceS);
-        var title = Ui.Text(titleRow, "Title", "Withdraw USDT", Theme.TypeHeading, bold: true);
-        title.GameObject.Rect.Stretch(Theme.SpaceS, 0, 140, 0);
-        MainSceneKit.BackButton(titleRow, "CloseButton", Icons.Close, Ui.RightCenter, Vector2.Zero, closer.Close);
+        MainSceneKit.CardStack(card, Theme.SpaceS, Theme.SpaceM);
+        MainSceneKit.TitleRow(card, "Withdraw USDT", closer.Close);
 
         MainSceneKit.StackText(card, "WalletCaption", "Destination wallet (TRC20)", 50, Theme.TypeCaption, Theme.TextSecondary, bold: true);
         popup.walletInput = MainSceneKit.StackField(card, "WalletInput", "Wallet address");
