@@ -64,7 +64,7 @@ internal static class BanksApi
                 ("@ifsc", ifsc!.ToUpperInvariant()), ("@off", false));
             return null;
         }, ct);
-        return refusal is null ? TypedResults.Ok(new MessageReply("Bank account added")) : Refusal.Because(refusal);
+        return Refusal.OrDone(refusal, "Bank account added");
     }
 
     /// <summary>Enables the account with this number and disables the others; a number not listed disables them all.</summary>
@@ -107,6 +107,6 @@ internal static class BanksApi
                 ("@id", request.AccountId), ("@number", number));
             return removed == 0 ? "This bank account is not in your list." : null;
         }, ct);
-        return refusal is null ? TypedResults.Ok(new MessageReply("Bank account removed")) : Refusal.Because(refusal);
+        return Refusal.OrDone(refusal, "Bank account removed");
     }
 }

@@ -37,8 +37,6 @@ internal static class SellToggleApi
             await s.ExecuteAsync("UPDATE accounts SET selling = @on WHERE id = @id", ("@on", on), ("@id", account.Id));
             return null;
         }, ct);
-        return refusal is null
-            ? TypedResults.Ok(new MessageReply(on ? "Selling started" : "Selling stopped"))
-            : Refusal.Because(refusal);
+        return Refusal.OrDone(refusal, on ? "Selling started" : "Selling stopped");
     }
 }

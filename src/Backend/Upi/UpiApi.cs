@@ -48,7 +48,7 @@ internal static class UpiApi
                 "INSERT INTO upi_ids (account_id, upi_id) VALUES (@id, @upi)", ("@id", request.AccountId), ("@upi", upiId));
             return null;
         }, ct);
-        return refusal is null ? TypedResults.Ok(new MessageReply("UPI id added")) : Refusal.Because(refusal);
+        return Refusal.OrDone(refusal, "UPI id added");
     }
 
     private static async Task<Results<Ok<MessageReply>, BadRequest<ErrorReply>>> RemoveAsync(
@@ -76,7 +76,7 @@ internal static class UpiApi
             }
             return null;
         }, ct);
-        return refusal is null ? TypedResults.Ok(new MessageReply("UPI id removed")) : Refusal.Because(refusal);
+        return Refusal.OrDone(refusal, "UPI id removed");
     }
 
     private static async Task<Results<Ok<AccountRecord>, BadRequest<ErrorReply>>> SetEnabledAsync(

@@ -69,8 +69,6 @@ internal static class WithdrawApi
                 ("@id", account.Id), ("@amount", amount), ("@wallet", wallet), ("@now", now));
             return null;
         }, ct);
-        return refusal is null
-            ? TypedResults.Ok(new MessageReply($"Withdrawal of {Money.Text(amount)} USDT requested"))
-            : Refusal.Because(refusal);
+        return Refusal.OrDone(refusal, $"Withdrawal of {Money.Text(amount)} USDT requested");
     }
 }
