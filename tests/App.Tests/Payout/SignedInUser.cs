@@ -1,7 +1,5 @@
+using App.Tests.Support;
 using Identity;
-using IdentityService;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Logging;
 
 namespace App.Tests.Payout;
 
@@ -13,8 +11,7 @@ public sealed class SignedInUser : IAsyncLifetime
 {
     private const string ApiKey = "payout-tests-key";
 
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "usdtseller-payout-tests", Guid.NewGuid().ToString("N"));
-    private WebApplication? _service;
+    private readonly TestIdentityService _service = new(ApiKey, "payout-");
 
     public IdentityAuth Auth { get; private set; } = null!;
 
@@ -22,35 +19,14 @@ public sealed class SignedInUser : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(
-            new IdentityServiceOptions { DataDirectory = Path.Combine(_directory, "service"), ApiKey = ApiKey },
-            builder => builder.Logging.ClearProviders());
-        _service = app;
-        Auth = new IdentityAuth(new IdentityOptions
-        {
-            ApiKey = ApiKey,
-            ProjectId = "usdtseller-local",
-            EmulatorHost = new Uri(baseAddress).Authority,
-            DataDirectory = Path.Combine(_directory, "kit"),
-        });
+        await _service.StartAsync();
+        Auth = new IdentityAuth(_service.KitOptions(_service.PathFor("kit")));
         await Auth.CreateUserWithEmailAndPasswordAsync("payout@example.com", "Secret1!");
     }
 
     public async Task DisposeAsync()
     {
         Auth.Dispose();
-        if (_service is not null)
-        {
-            await _service.DisposeAsync();
-        }
-
-        try
-        {
-            Directory.Delete(_directory, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held by the stopping service; the temporary folder is cleaned by the system.
-        }
+        await _service.DisposeAsync();
     }
 }
