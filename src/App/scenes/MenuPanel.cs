@@ -28,10 +28,8 @@ public static class MenuPanel
         Ui.Card(card);
         var animation = root.AddComponent<ShowAnimation>();
         animation.SlideOffset = new Vector2(0, -32);
-        var closer = root.AddComponent<PopupCloser>();
-        closer.uIAnimator = animation;
         var menu = root.AddComponent<MenuItem>();
-        menu.closer = closer;
+        menu.uIAnimator = animation;
         scrim.AddListener(menu.Close);
 
         Ui.TextRow(card, "SignedInCaption", "Signed in as", Theme.SpaceL, Theme.TypeSmall, Theme.TextSecondary, margin: Theme.SpaceL);

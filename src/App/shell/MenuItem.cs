@@ -12,17 +12,33 @@ public sealed class MenuItem : Component
 {
     public Label? emailTxt;
 
-    public PopupCloser? closer;
+    public ShowAnimation? uIAnimator;
+
+    private bool isClosing;
+
+    private Action? pendingHide;
 
     public void Close()
     {
-        if (closer is null)
+        if (isClosing)
+        {
+            return;
+        }
+
+        isClosing = true;
+        if (uIAnimator is null)
         {
             GameObject.SetActive(false);
             return;
         }
 
-        closer.Close();
+        pendingHide = () =>
+        {
+            StopWaiting();
+            GameObject.SetActive(false);
+        };
+        uIAnimator.Finished += pendingHide;
+        uIAnimator.PlayReverse();
     }
 
     public void Logout()
@@ -32,4 +48,18 @@ public sealed class MenuItem : Component
     }
 
     protected override void OnCreated() => emailTxt?.Text = MainHandler.Instance.UserData?.Email ?? "Loading...";
+
+    protected override void OnActivated() => isClosing = false;
+
+    protected override void OnDeactivated() => StopWaiting();
+
+    private void StopWaiting()
+    {
+        if (pendingHide is not null && uIAnimator is not null)
+        {
+            uIAnimator.Finished -= pendingHide;
+        }
+
+        pendingHide = null;
+    }
 }
