@@ -47,7 +47,7 @@ internal static class Reports
         }
 
         table.Add("end", Both(end));
-        table.Add("change from start to end", $"RSS {F(end.ResidentMegabytes - start.ResidentMegabytes, "+0.0;-0.0")} MB, managed {F(end.ManagedMegabytes - start.ManagedMegabytes, "+0.00;-0.00")} MB");
+        table.Add("change from start to end", $"RSS {F(end.ResidentMegabytes - start.ResidentMegabytes, "+0.0;-0.0;0.0")} MB, managed {F(end.ManagedMegabytes - start.ManagedMegabytes, "+0.00;-0.00;0.00")} MB");
         table.Add("frames / taps and keys / real time", $"{run.Frames} / {run.Actions} / {F(run.RealTime.TotalSeconds, "0.0")} s");
         table.Add("refreshes the app completed meanwhile", $"{run.Refreshes}");
         table.Add("pages and popups shown", string.Join(", ", run.Shown.Select(kv => $"{kv.Key} {kv.Value}")));
