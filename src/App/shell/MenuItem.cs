@@ -16,7 +16,7 @@ public sealed class MenuItem : Component
 
     private bool isClosing;
 
-    private Action? pendingHide;
+    private readonly HideAfterReverse hide = new();
 
     public void Close()
     {
@@ -26,19 +26,7 @@ public sealed class MenuItem : Component
         }
 
         isClosing = true;
-        if (uIAnimator is null)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
-
-        pendingHide = () =>
-        {
-            StopWaiting();
-            GameObject.SetActive(false);
-        };
-        uIAnimator.Finished += pendingHide;
-        uIAnimator.PlayReverse();
+        hide.Start(GameObject, uIAnimator);
     }
 
     public void Logout()
@@ -51,15 +39,5 @@ public sealed class MenuItem : Component
 
     protected override void OnActivated() => isClosing = false;
 
-    protected override void OnDeactivated() => StopWaiting();
-
-    private void StopWaiting()
-    {
-        if (pendingHide is not null && uIAnimator is not null)
-        {
-            uIAnimator.Finished -= pendingHide;
-        }
-
-        pendingHide = null;
-    }
+    protected override void OnDeactivated() => hide.Cancel();
 }

@@ -10,7 +10,7 @@ public sealed class PopupCloser : Component
 
     private bool isClosing;
 
-    private Action? pendingHide;
+    private readonly HideAfterReverse hide = new();
 
     public void Close()
     {
@@ -20,33 +20,10 @@ public sealed class PopupCloser : Component
         }
 
         isClosing = true;
-        if (uIAnimator is null)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
-
-        pendingHide = () =>
-        {
-            StopWaiting();
-            GameObject.SetActive(false);
-        };
-        uIAnimator.Finished += pendingHide;
-        uIAnimator.PlayReverse();
+        hide.Start(GameObject, uIAnimator);
     }
 
     protected override void OnActivated() => isClosing = false;
 
-    // A popup hidden some other way mid-close must not be hidden again by the end of a later show animation.
-    protected override void OnDeactivated() => StopWaiting();
-
-    private void StopWaiting()
-    {
-        if (pendingHide is not null && uIAnimator is not null)
-        {
-            uIAnimator.Finished -= pendingHide;
-        }
-
-        pendingHide = null;
-    }
+    protected override void OnDeactivated() => hide.Cancel();
 }
