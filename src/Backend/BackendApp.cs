@@ -14,6 +14,7 @@ using Backend.Wallet;
 using Backend.Withdrawals;
 using Backend.Workers;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Backend;
 
@@ -27,7 +28,7 @@ internal static class BackendApp
 
         var services = builder.Services;
         services.AddSingleton(settings);
-        services.AddSingleton(TimeProvider.System);
+        services.TryAddSingleton(TimeProvider.System);
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, BackendJsonContext.Default));
         services.Configure<FormOptions>(o =>
         {

@@ -24,6 +24,10 @@ public static class BackendHost
         }
         builder.Configuration.AddInMemoryCollection(explicitSettings);
         builder.WebHost.UseUrls(options.Urls);
+        if (options.Time is { } time)
+        {
+            builder.Services.AddSingleton(time);
+        }
 
         var app = BackendApp.Build(builder);
         try

@@ -20,6 +20,9 @@ public sealed class BackendHostOptions
     /// <summary>Null takes the in-process identity service's project.</summary>
     public string? IdentityProjectId { get; init; }
 
+    /// <summary>The service's clock; null is the system clock. Tests pass a clock they move by hand.</summary>
+    public TimeProvider? Time { get; init; }
+
     /// <summary>Further configuration keys, such as "Selling:Step" or "Workers:Enabled".</summary>
     public IDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
 }

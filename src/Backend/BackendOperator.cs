@@ -105,6 +105,15 @@ public sealed class BackendOperator
     public Task<bool> ApplyLatestVerificationLinkAsync(string email, CancellationToken ct = default) =>
         IdentityHosting.ApplyLatestVerificationLinkAsync(services, email, ct);
 
+    /// <summary>One pass of the worker as it runs by itself: the sales whose interval is over, the withdrawals whose delay is.</summary>
+    public async Task<(int Sold, int Completed)> RunDuePassAsync(CancellationToken ct = default)
+    {
+        var now = time.GetUtcNow();
+        var sold = await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: false), ct);
+        var completed = await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, settings.WithdrawalDelay), ct);
+        return (sold, completed);
+    }
+
     /// <summary>
     /// One pass of the worker that does not wait for the selling interval or the withdrawal delay:
     /// every selling account sells a step, every withdrawal in progress completes.

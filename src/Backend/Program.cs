@@ -1,5 +1,6 @@
 using Backend;
 using Backend.Operator;
+using Backend.Settings;
 
 // With an operator command, run it against the configured database and exit; otherwise serve.
 if (OperatorCommandLine.IsCommand(args))
@@ -7,6 +8,15 @@ if (OperatorCommandLine.IsCommand(args))
     return await OperatorCommandLine.RunAsync(args);
 }
 
-var app = BackendApp.Build(WebApplication.CreateBuilder(args));
+WebApplication app;
+try
+{
+    app = BackendApp.Build(WebApplication.CreateBuilder(args));
+}
+catch (InvalidSettingException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
 await app.RunAsync();
 return 0;

@@ -44,7 +44,16 @@ internal static class OperatorCommandLine
             error.WriteLine(Usage);
             return 2;
         }
-        var settings = BackendSettings.From(config);
+        BackendSettings settings;
+        try
+        {
+            settings = BackendSettings.From(config);
+        }
+        catch (InvalidSettingException ex)
+        {
+            error.WriteLine(ex.Message);
+            return 2;
+        }
         var services = new ServiceCollection();
         services.AddLogging();
         services.AddHostedIdentity(settings);

@@ -8,6 +8,10 @@ namespace Backend.Settings;
 /// </summary>
 internal sealed record BackendSettings
 {
+    public const decimal MaxExchangeRate = 1_000_000m;
+
+    public const decimal MaxSellStep = 1_000_000_000_000m;
+
     public required string DataDirectory { get; init; }
 
     /// <summary>ConnectionStrings:Postgres; empty keeps the SQLite file in the data folder.</summary>
@@ -59,11 +63,11 @@ internal sealed record BackendSettings
         HostIdentityService = config.GetValue("Identity:HostService", true),
         IdentityApiKey = NonEmpty(config["Identity:ApiKey"]),
         SellInterval = config.GetValue("Selling:Interval", TimeSpan.FromMinutes(1)),
-        SellStep = Decimal(config["Selling:Step"]) ?? 10m,
+        SellStep = Positive(config, "Selling:Step", MaxSellStep, "10") ?? 10m,
         WithdrawalDelay = config.GetValue("Withdrawals:CompletionDelay", TimeSpan.FromSeconds(30)),
         WorkersEnabled = config.GetValue("Workers:Enabled", true),
         WorkerPollInterval = config.GetValue("Workers:PollInterval", TimeSpan.FromSeconds(5)),
-        DefaultExchangeRate = Decimal(config["Exchange:Rate"]),
+        DefaultExchangeRate = Positive(config, "Exchange:Rate", MaxExchangeRate, "88.5"),
         DefaultDepositAddress = NonEmpty(config["Deposit:Address"]),
         EchoEndpoint = config.GetValue("Diagnostics:EchoEndpoint", false),
     };
@@ -73,6 +77,23 @@ internal sealed record BackendSettings
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 
-    private static decimal? Decimal(string? value) =>
-        NonEmpty(value) is { } text ? decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture) : null;
+    /// <summary>
+    /// A rate of 0 would sell USDT for nothing and a negative step would add USDT at every sale, so a
+    /// value outside (0, max] stops the service at start instead of reaching a selling pass. Group
+    /// separators are refused: "88,5" would otherwise read as 885.
+    /// </summary>
+    private static decimal? Positive(IConfiguration config, string key, decimal max, string example)
+    {
+        if (NonEmpty(config[key]) is not { } text)
+        {
+            return null;
+        }
+        const NumberStyles PlainDecimal = NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign;
+        if (!decimal.TryParse(text, PlainDecimal, CultureInfo.InvariantCulture, out var value) || value <= 0 || value > max)
+        {
+            throw new InvalidSettingException(
+                $"{key} must be a number above 0 and at most {max.ToString(CultureInfo.InvariantCulture)}, such as {example}; it is \"{text}\".");
+        }
+        return value;
+    }
 }

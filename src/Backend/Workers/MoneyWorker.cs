@@ -1,13 +1,10 @@
 using System.Data.Common;
-using Backend.Selling;
 using Backend.Settings;
-using Backend.Storage;
-using Backend.Withdrawals;
 
 namespace Backend.Workers;
 
 /// <summary>Runs selling and withdrawal completion every poll interval while the service runs.</summary>
-internal sealed class MoneyWorker(IAccountStore store, BackendSettings settings, TimeProvider time, ILogger<MoneyWorker> log)
+internal sealed class MoneyWorker(BackendOperator backendOperator, BackendSettings settings, TimeProvider time, ILogger<MoneyWorker> log)
     : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -17,9 +14,7 @@ internal sealed class MoneyWorker(IAccountStore store, BackendSettings settings,
         {
             try
             {
-                var now = time.GetUtcNow();
-                var sold = await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: false), stoppingToken);
-                var completed = await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, settings.WithdrawalDelay), stoppingToken);
+                var (sold, completed) = await backendOperator.RunDuePassAsync(stoppingToken);
                 if (sold + completed > 0)
                 {
                     log.LogInformation("Worker pass: {Sold} sales, {Completed} withdrawals completed", sold, completed);

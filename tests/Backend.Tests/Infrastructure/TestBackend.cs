@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
+using Backend.Storage;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Backend.Tests.Infrastructure;
 
@@ -44,7 +46,7 @@ public sealed class TestBackend : IAsyncDisposable
         ["Identity:HostService"] = "false",
     };
 
-    public static async Task<TestBackend> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null)
+    public static async Task<TestBackend> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null, TimeProvider? time = null)
     {
         var keys = await KeySetServer.StartAsync(TestKeys.PublishedSetJson());
         var dataDirectory = Directory.CreateTempSubdirectory("usdtseller-backend-").FullName;
@@ -67,6 +69,7 @@ public sealed class TestBackend : IAsyncDisposable
             IdentityKeySetUrl = keys.Url,
             IdentityProjectId = TestKeys.ProjectId,
             Settings = all,
+            Time = time,
         });
         var backend = new TestBackend(running, keys, dataDirectory, postgres, kind);
         backend.DepositAddress = TronAddresses.New();
@@ -127,6 +130,10 @@ public sealed class TestBackend : IAsyncDisposable
         using var response = await Http.GetAsync("/api/v1/transaction/" + path);
         return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync());
     }
+
+    /// <summary>What the backend's own tables hold, for facts that no reply shows.</summary>
+    internal Task<List<T>> QueryAsync<T>(string sql, Func<System.Data.Common.DbDataReader, T> read, params (string, object?)[] args) =>
+        Running.Services.GetRequiredService<IAccountStore>().ReadAsync(s => s.QueryAsync(sql, read, args), CancellationToken.None);
 
     /// <summary>The account record as its owner reads it.</summary>
     public async Task<JsonElement> RecordAsync(TestUser user)
