@@ -28,7 +28,7 @@ internal static class Program
 
         var data = DataFolder.Resolve();
         using var fileLog = new FileLogSink(data.LogsPath);
-        Log.AddSink(new ConsoleLogSink());
+        Log.AddSink(new ConsoleLogSink(minimum: command.Verbose ? LogLevel.Debug : LogLevel.Info));
         Log.AddSink(fileLog);
 
         if (command.FlowPath is null)

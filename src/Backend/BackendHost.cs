@@ -28,6 +28,11 @@ public static class BackendHost
         {
             builder.Services.AddSingleton(time);
         }
+        if (options.LogProvider is { } logProvider)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(logProvider);
+        }
 
         var app = BackendApp.Build(builder);
         try

@@ -23,6 +23,9 @@ public sealed class BackendHostOptions
     /// <summary>The service's clock; null is the system clock. Tests pass a clock they move by hand.</summary>
     public TimeProvider? Time { get; init; }
 
+    /// <summary>Where the host's log lines go instead of the console; null keeps ASP.NET Core's usual providers.</summary>
+    public ILoggerProvider? LogProvider { get; init; }
+
     /// <summary>Further configuration keys, such as "Selling:Step" or "Workers:Enabled".</summary>
     public IDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
 }

@@ -1,14 +1,15 @@
 namespace App.Shell;
 
-/// <summary>The app's own options; the window's (<c>--screenshot</c>, <c>--after</c>) are read by the window.</summary>
-public sealed record CommandLine(string? FlowPath, bool Headless, string ScreenshotDirectory)
+/// <summary>The app's own options (<c>--verbose</c> shows debug lines in the terminal); the window's (<c>--screenshot</c>, <c>--after</c>) are read by the window.</summary>
+public sealed record CommandLine(string? FlowPath, bool Headless, string ScreenshotDirectory, bool Verbose = false)
 {
-    public const string Usage = "usage: UsdtSeller [--flow <file> [--headless] [--screenshots <folder>]] [--screenshot <file.png> --after <seconds>]";
+    public const string Usage = "usage: UsdtSeller [--flow <file> [--headless] [--screenshots <folder>]] [--screenshot <file.png> --after <seconds>] [--verbose]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         string? flow = null;
         var headless = false;
+        var verbose = false;
         var screenshots = Directory.GetCurrentDirectory();
         for (var i = 0; i < args.Count; i++)
         {
@@ -22,6 +23,9 @@ public sealed record CommandLine(string? FlowPath, bool Headless, string Screens
                 case "--headless":
                     headless = true;
                     break;
+                case "--verbose":
+                    verbose = true;
+                    break;
                 case "--screenshots" when i + 1 < args.Count:
                     screenshots = Path.GetFullPath(args[++i]);
                     break;
@@ -30,6 +34,6 @@ public sealed record CommandLine(string? FlowPath, bool Headless, string Screens
             }
         }
 
-        return new CommandLine(flow, headless, screenshots);
+        return new CommandLine(flow, headless, screenshots, verbose);
     }
 }

@@ -36,6 +36,7 @@ public sealed class LocalServices : IAsyncDisposable
             new BackendHostOptions
             {
                 DataDirectory = directory,
+                LogProvider = new EngineLogProvider(),
                 Settings = new Dictionary<string, string?>
                 {
                     ["Deposit:Address"] = TryOutDepositAddress,

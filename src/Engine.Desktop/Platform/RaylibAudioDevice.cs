@@ -17,13 +17,14 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public static RaylibAudioDevice Open()
     {
+        AlsaErrorHandler.Install();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
             return new RaylibAudioDevice(available: true);
         }
 
-        Log.Warning("No audio output device could be opened; sounds stay silent.");
+        Log.Info("No audio output device could be opened; sounds stay silent.");
         return new RaylibAudioDevice(available: false);
     }
 

@@ -31,7 +31,7 @@ internal sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); run under xvfb-run for a virtual one.");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Route();
 
         // Multisampling smooths the edges of rounded corners; nearly free on a GPU, it doubles the cost of a drawn
         // frame on a software rasteriser, where frames are drawn only when something changes anyway.

@@ -1,7 +1,7 @@
 namespace Engine.Services;
 
 /// <summary>
-/// The engine's log: plain lines at info, warning and error level, fanned out to every registered sink.
+/// The engine's log: plain lines at debug, info, warning and error level, fanned out to every registered sink.
 /// Never pass it a password, a token or a whole account record.
 /// </summary>
 public static class Log
@@ -24,6 +24,8 @@ public static class Log
             _sinks = [.. _sinks.Where(s => !ReferenceEquals(s, sink))];
         }
     }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 

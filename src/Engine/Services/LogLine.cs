@@ -10,6 +10,7 @@ internal static class LogLine
 
     private static string Tag(LogLevel level) => level switch
     {
+        LogLevel.Debug => "DEBUG",
         LogLevel.Info => "INFO",
         LogLevel.Warning => "WARNING",
         LogLevel.Error => "ERROR",

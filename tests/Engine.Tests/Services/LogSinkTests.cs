@@ -9,17 +9,48 @@ public sealed class LogSinkTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     [Theory]
+    [InlineData(LogLevel.Debug, "09:05:03.007 [DEBUG] Getting wallet")]
     [InlineData(LogLevel.Info, "09:05:03.007 [INFO] Getting wallet")]
     [InlineData(LogLevel.Warning, "09:05:03.007 [WARNING] Getting wallet")]
     [InlineData(LogLevel.Error, "09:05:03.007 [ERROR] Getting wallet")]
     public void ConsoleLineCarriesTimeOfDayLevelAndMessage(LogLevel level, string expected)
     {
         var output = new StringWriter();
-        var sink = new ConsoleLogSink(output, () => new DateTime(2026, 12, 23, 9, 5, 3, 7));
+        var sink = new ConsoleLogSink(output, () => new DateTime(2026, 12, 23, 9, 5, 3, 7), LogLevel.Debug);
 
         sink.Write(level, "Getting wallet");
 
         Assert.Equal(expected + Environment.NewLine, output.ToString());
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info, new[] { "INFO", "WARNING", "ERROR" })]
+    [InlineData(LogLevel.Debug, new[] { "DEBUG", "INFO", "WARNING", "ERROR" })]
+    [InlineData(LogLevel.Error, new[] { "ERROR" })]
+    public void ConsoleShowsOnlyLinesAtOrAboveItsMinimumLevel(LogLevel minimum, string[] shown)
+    {
+        var output = new StringWriter();
+        var sink = new ConsoleLogSink(output, () => new DateTime(2026, 12, 23, 9, 5, 3), minimum);
+
+        foreach (var level in Enum.GetValues<LogLevel>())
+        {
+            sink.Write(level, "line");
+        }
+
+        var tags = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split(' ')[1].Trim('[', ']'));
+        Assert.Equal(shown, tags);
+    }
+
+    [Fact]
+    public void ConsoleLeavesDebugLinesOutByDefault()
+    {
+        var output = new StringWriter();
+        var sink = new ConsoleLogSink(output);
+
+        sink.Write(LogLevel.Debug, "raylib: Initializing raylib");
+
+        Assert.Equal("", output.ToString());
     }
 
     [Fact]

@@ -1,0 +1,66 @@
+using System.Text.RegularExpressions;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// What the app prints in its terminal when it opens its window (under a virtual screen, which has no sound card):
+/// only its own log lines, each with a time and a level; the window and audio libraries' lines go to the log at
+/// debug level and show only with --verbose.
+/// </summary>
+public sealed partial class ConsoleOutputTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "usdtseller-console-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public async Task AtTheDefaultLevelEveryLineIsAnAppLogLineAndNoneIsADebugLine()
+    {
+        if (!AppProcess.CanOpenWindow && Environment.GetEnvironmentVariable("CI") is null)
+        {
+            return;
+        }
+
+        var lines = await RunInWindowAsync();
+
+        Assert.NotEmpty(lines);
+        Assert.All(lines, line => Assert.Matches(ShownLogLine(), line));
+        Assert.DoesNotContain(lines, line => line.Contains("ALSA", StringComparison.Ordinal) || line.Contains("AUDIO:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task VerboseShowsTheLibrariesLinesAsDebugLines()
+    {
+        if (!AppProcess.CanOpenWindow && Environment.GetEnvironmentVariable("CI") is null)
+        {
+            return;
+        }
+
+        var lines = await RunInWindowAsync("--verbose");
+
+        Assert.All(lines, line => Assert.Matches(AnyLogLine(), line));
+        Assert.Contains(lines, line => line.Contains("[DEBUG] raylib info: Initializing raylib", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.Contains("[DEBUG] Lifetime: Now listening on", StringComparison.Ordinal));
+    }
+
+    private async Task<string[]> RunInWindowAsync(params string[] extra)
+    {
+        var shot = Path.Combine(_data, "shot.png");
+        var (exitCode, output) = await AppProcess.RunAsync(
+            _data, TimeSpan.FromMinutes(2), inWindow: true, ["--screenshot", shot, "--after", "2", .. extra]);
+        Assert.True(exitCode == 0, $"the app failed (exit code {exitCode}):{Environment.NewLine}{output}");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    [GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d{3} \[(INFO|WARNING|ERROR)\] \S")]
+    private static partial Regex ShownLogLine();
+
+    [GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d{3} \[(DEBUG|INFO|WARNING|ERROR)\] \S")]
+    private static partial Regex AnyLogLine();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+}
