@@ -38,7 +38,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
     public void Run()
     {
         using var window = RaylibWindow.Open(options.Title);
-        var fonts = FontLocator.Find();
+        var fonts = FontChoice.Resolve();
         using var renderer = new RaylibRenderer(fonts.Regular, fonts.Bold);
         using var audio = RaylibAudioDevice.Open();
         runtime.Services.Add<IClipboard>(new RaylibClipboard());

@@ -23,7 +23,7 @@ public sealed class ScriptedWindow : IDisposable
     {
         _runtime = runtime;
         _window = RaylibWindow.Open(title);
-        var fonts = FontLocator.Find();
+        var fonts = FontChoice.Resolve();
         _renderer = new RaylibRenderer(fonts.Regular, fonts.Bold);
         _audio = RaylibAudioDevice.Open();
         runtime.Services.Add<IClipboard>(new RaylibClipboard());

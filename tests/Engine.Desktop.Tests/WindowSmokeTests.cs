@@ -17,6 +17,9 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.True(exitCode == 0, $"the smoke app failed ({exitCode}):\n{output}\n{errors}");
         Assert.True(new FileInfo(shot).Length > 1000, "the screenshot is missing or empty");
+
+        // The bundled OpenType faces must rasterise; raylib answers an unreadable font with its bitmap one.
+        Assert.DoesNotContain("could not be read", output + errors, StringComparison.Ordinal);
         var report = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         // Text in a TrueType face is smoothed, so a drawn page has hundreds of shades; a blank one has one.

@@ -37,10 +37,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>The pixel size the glyphs were rasterised at: the height from ascender to descender.</summary>
     public int BaseSize => _font.BaseSize;
 
-    /// <summary>Rasterises the TrueType file at <paramref name="pixelSize"/>; null when raylib cannot read it.</summary>
-    public static FontAtlas? Load(string path, int pixelSize, GlyphIndex? index)
+    /// <summary>Rasterises the font at <paramref name="pixelSize"/>; null when raylib cannot read it.</summary>
+    public static FontAtlas? Load(FontSource source, int pixelSize, GlyphIndex? index)
     {
-        var font = Raylib.LoadFontEx(path, pixelSize, GlyphSet.Codepoints, GlyphSet.Codepoints.Length);
+        var font = Raylib.LoadFontFromMemory(source.FileType, source.Data, pixelSize, GlyphSet.Codepoints, GlyphSet.Codepoints.Length);
 
         // raylib answers a file it cannot read with its built-in font rather than an error.
         if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)

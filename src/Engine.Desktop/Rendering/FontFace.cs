@@ -13,21 +13,20 @@ internal sealed class FontFace : IDisposable
     private const int MaxSize = 200;
     private const int KeptSizes = 24;
 
-    private readonly string? _path;
+    private readonly FontSource _source;
     private readonly Dictionary<int, (FontAtlas Atlas, long LastUse)> _atlases = [];
     private readonly List<int> _evict = [];
     private FontAtlas? _builtIn;
     private GlyphIndex? _index;
     private long _uses;
 
-    /// <param name="path">A TrueType or OpenType file; null uses raylib's built-in font.</param>
-    public FontFace(string? path) => _path = path;
+    public FontFace(FontSource source) => _source = source;
 
     /// <summary>The atlas and the scale at which it draws text of <paramref name="fontSize"/> pixels.</summary>
     public SizedFont At(float fontSize)
     {
         var size = Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
-        if (_builtIn is not null || _path is null)
+        if (_builtIn is not null)
         {
             _builtIn ??= FontAtlas.BuiltIn();
             return new SizedFont(_builtIn, size, (float)size / _builtIn.BaseSize);
@@ -40,10 +39,10 @@ internal sealed class FontFace : IDisposable
             return new SizedFont(entry.Atlas, size, 1f);
         }
 
-        var atlas = FontAtlas.Load(_path, size, _index);
+        var atlas = FontAtlas.Load(_source, size, _index);
         if (atlas is null)
         {
-            Log.Warning($"The font {Path.GetFileName(_path)} could not be read; text falls back to the built-in font.");
+            Log.Warning($"The font {_source.Name} could not be read; text falls back to the built-in font.");
             _builtIn = FontAtlas.BuiltIn();
             return new SizedFont(_builtIn, size, (float)size / _builtIn.BaseSize);
         }

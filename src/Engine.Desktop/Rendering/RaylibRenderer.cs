@@ -20,10 +20,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<TextLine> _lines = [];
     private float _framebufferHeight;
 
-    public RaylibRenderer(string? regularFont, string? boldFont)
+    public RaylibRenderer(FontSource regularFont, FontSource boldFont)
     {
         _regular = new FontFace(regularFont);
-        _bold = boldFont == regularFont ? _regular : new FontFace(boldFont);
+        _bold = ReferenceEquals(boldFont, regularFont) ? _regular : new FontFace(boldFont);
     }
 
     /// <summary>Starts a frame on a framebuffer of this height; unloads what went unused.</summary>
