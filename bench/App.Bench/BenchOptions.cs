@@ -6,7 +6,7 @@ namespace App.Bench;
 internal sealed record BenchOptions
 {
     public const string Usage =
-        "usage: UsdtSeller.App.Bench [--minutes N] [--paced] [--runs N] [--cycles N] [--no-window] [--app <path to UsdtSeller>]";
+        "usage: UsdtSeller.App.Bench [--minutes N] [--paced] [--runs N] [--cycles N] [--idle-seconds N] [--no-window] [--app <path to UsdtSeller>]";
 
     /// <summary>App minutes of use before the memory is read at the end.</summary>
     public double Minutes { get; init; } = 10;
@@ -19,6 +19,12 @@ internal sealed record BenchOptions
 
     /// <summary>Measured refresh cycles (after a warm-up of their own).</summary>
     public int Cycles { get; init; } = 200;
+
+    /// <summary>Seconds the app is left on the sign-up screen before its idle cost is read.</summary>
+    public const double IdleSettleSeconds = 20;
+
+    /// <summary>Seconds over which the idle app's CPU is read.</summary>
+    public double IdleSeconds { get; init; } = 10;
 
     public bool Window { get; init; } = true;
 
@@ -35,6 +41,7 @@ internal sealed record BenchOptions
                 "--minutes" => options with { Minutes = Number(args, ref i) },
                 "--runs" => options with { Runs = (int)Number(args, ref i) },
                 "--cycles" => options with { Cycles = (int)Number(args, ref i) },
+                "--idle-seconds" => options with { IdleSeconds = Number(args, ref i) },
                 "--paced" => options with { Paced = true },
                 "--no-window" => options with { Window = false },
                 "--app" => options with { AppPath = Path.GetFullPath(Value(args, ref i)) },

@@ -1,7 +1,14 @@
 using App.Bench;
+using Bench.Shared;
 using Engine.Services;
 
-// App benchmark: start-up of the real app in its window, memory over a stretch of use, the cost of one refresh.
+// App benchmark: start-up of the real app in its window, its cost left alone, memory over a stretch of use, the
+// cost of one refresh; each beside its anchor measured in the same run (a bare raylib window, a bare request).
+if (args.Contains(BareRaylibAnchor.Argument))
+{
+    return BareRaylibAnchor.Run(args);
+}
+
 BenchOptions options;
 try
 {
@@ -22,13 +29,25 @@ if (options.Window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("D
 
 var output = Console.Out;
 var table = new FigureTable();
+var sideBySide = new SideBySide();
 var work = Directory.CreateTempSubdirectory("usdtseller-app-bench-").FullName;
 
 if (options.Window)
 {
     var app = options.AppPath ?? Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "UsdtSeller.exe" : "UsdtSeller");
-    output.WriteLine($"start-up: {options.Runs} runs of {app} ...");
-    Reports.Startup(table, Enumerable.Range(1, options.Runs).Select(i => StartupRun.Measure(app, work, i)).ToList());
+    output.WriteLine($"start-up: {options.Runs} runs of {app}, each followed by one of the bare raylib anchor ...");
+    var startups = new List<StartupRun>();
+    var anchors = new List<AnchorRun>();
+    for (var i = 1; i <= options.Runs; i++)
+    {
+        startups.Add(StartupRun.Measure(app, work, i));
+        anchors.Add(AnchorRun.Measure(multisampling: false));
+    }
+
+    Reports.Startup(table, startups);
+    output.WriteLine($"idle: the app alone on the sign-up screen, {options.IdleSeconds} s after {BenchOptions.IdleSettleSeconds} s to settle ...");
+    var idle = IdleRun.Measure(app, work, TimeSpan.FromSeconds(BenchOptions.IdleSettleSeconds), TimeSpan.FromSeconds(options.IdleSeconds));
+    Reports.SideBySideWindow(sideBySide, startups, anchors, idle);
 }
 
 // The in-process services log every request to the console; formatted as in the app, but not shown here.
@@ -52,10 +71,15 @@ await using (var session = await AppSession.StartSignedInAsync(Path.Combine(work
         return run;
     }).ToList();
     Reports.Refresh(table, refreshes, refreshes[0].IdleFrameBytes());
+    var bare = await RequestAnchor.MeasureAsync(options.Cycles * 3);
+    Reports.SideBySideRefresh(sideBySide, refreshes, bare);
 }
 
 Console.SetOut(output);
 table.Add("app warnings / errors in the in-process parts", $"{problems.Warnings} / {problems.Errors}");
 output.WriteLine();
 table.Print(output);
+output.WriteLine();
+output.WriteLine("Beside the anchors (medians; the anchor runs in turn with the app, in the same conditions):");
+sideBySide.Print(output);
 return 0;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bench.Shared;
 
 namespace App.Bench;
 
@@ -73,6 +74,33 @@ internal static class Reports
         var fast = runs.First(r => r.Pacing == RefreshPacing.BackToBack);
         var paced = runs.First(r => r.Pacing == RefreshPacing.SixtyHertz);
         table.Summary($"Refresh: {F(Stats.Median(fast.Milliseconds), "0.00")} ms median / {F(Stats.Percentile(fast.Milliseconds, 99), "0.00")} ms p99 per cycle with frames back to back ({F(Stats.Median(paced.Milliseconds), "0.0")} ms median at the window's 60 Hz); {F(Stats.Median(paced.MainThreadBytes) / 1024, "0.0")} KB allocated on the main thread, {F(Stats.Median(paced.ProcessBytes) / 1024, "0.0")} KB in the whole process (app, client and backend).");
+    }
+
+    public static void SideBySideWindow(SideBySide table, IReadOnlyList<StartupRun> startups, IReadOnlyList<AnchorRun> anchors, IdleRun idle)
+    {
+        var anchorFirst = Known(anchors.Select(a => a.FirstFrameMs));
+        table.Add("process start -> first drawn frame", Known(startups.Select(r => r.FirstFrameMs)), anchorFirst, "ms", "0", "≤ 1.3×");
+        table.Add("process start -> sign-up screen drawn", Known(startups.Select(r => r.AccountScreenMs)), null, "ms", "0", "the splash's waits + ≤ 300 ms");
+        var anchorIdle = Known(anchors.Select(a => a.IdlePercent));
+        table.Add("idle on the sign-up screen, CPU (anchor: waiting on events)", idle.CpuPercent, anchorIdle, "%", "0.000", "≤ 0.3 % of one core");
+        table.Add("idle on the sign-up screen, threads", idle.Threads, Known(anchors.Select(a => (double?)a.Threads)), "", "0");
+        table.Add("idle on the sign-up screen, resident memory", idle.ResidentMegabytes, Known(anchors.Select(a => a.ResidentMegabytes)), "MB", "0.0", "≤ 1.3×");
+    }
+
+    public static void SideBySideRefresh(SideBySide table, IReadOnlyList<RefreshRun> runs, List<double> bareRequests)
+    {
+        var fast = runs.First(r => r.Pacing == RefreshPacing.BackToBack);
+        var request = Stats.Median(bareRequests);
+        table.Add("one refresh cycle, median (anchor: three bare requests)", Stats.Median(fast.Milliseconds), 3 * request, "ms", "0.000", "≤ 1.0 ms");
+        table.Add("one refresh cycle, p99 (anchor: three bare requests' p99)", Stats.Percentile(fast.Milliseconds, 99), 3 * Stats.Percentile(bareRequests, 99), "ms", "0.000");
+        table.Add("  a bare HttpClient request on loopback, median", null, request, "ms", "0.000");
+        table.Add("  allocated by the process per cycle, median", Stats.Median(fast.ProcessBytes) / 1024, null, "KB", "0.0");
+    }
+
+    private static double? Known(IEnumerable<double?> values)
+    {
+        var known = values.Where(v => v is not null && double.IsFinite(v.Value)).Select(v => v!.Value).ToList();
+        return known.Count == 0 ? null : Stats.Median(known);
     }
 
     private static string Spread(List<double> values) =>

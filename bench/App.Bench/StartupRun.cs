@@ -113,7 +113,7 @@ internal sealed partial class StartupRun
         return run;
     }
 
-    private static ProcessStartInfo Launcher(string app)
+    internal static ProcessStartInfo Launcher(string app)
     {
         if (!app.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
         {

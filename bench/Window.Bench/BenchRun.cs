@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Engine.Core;
+using Bench.Shared;
 using Engine.Tasks;
 
 namespace Window.Bench;
@@ -24,6 +25,10 @@ internal sealed class BenchRun : Component
     public double IdleWithHookPercent { get; private set; }
 
     public double IdlePercent { get; private set; }
+
+    public double IdleResidentMegabytes { get; private set; }
+
+    public int IdleThreads { get; private set; }
 
     public int Samples { get; private set; }
 
@@ -63,6 +68,8 @@ internal sealed class BenchRun : Component
         Keeper!.GameObject.SetActive(false);
         yield return new WaitRealSeconds(0.5);
         yield return MeasureIdle(5, percent => IdlePercent = percent);
+        IdleResidentMegabytes = ChildProcessStats.ResidentMegabytes(Environment.ProcessId);
+        IdleThreads = ChildProcessStats.Threads(Environment.ProcessId);
 
         Animator!.GameObject.SetActive(true);
         yield return new WaitRealSeconds(1);

@@ -1,71 +1,68 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Numerics;
-using Engine.Core;
+using Bench.Shared;
 using Engine.Desktop;
-using Engine.UI;
 using Window.Bench;
 
-// Window benchmark: run under a display, or on a machine without one it restarts itself under xvfb-run.
+// Window benchmark: the 47-widget page and the bare raylib anchor, each in processes of their own, in one run,
+// every figure printed beside the anchor's. Run under a display, or without one it restarts itself under xvfb-run.
+//   dotnet run -c Release --project bench/Window.Bench [-- --runs N]
+if (args.Contains(BareRaylibAnchor.Argument))
+{
+    return BareRaylibAnchor.Run(args);
+}
+
+if (args.Contains(PageRun.Argument))
+{
+    return PageProgram.Run(DesktopOptions.Parse(args));
+}
+
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
-    var again = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-    foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", Environment.ProcessPath!, typeof(BenchRun).Assembly.Location })
+    var again = SelfProcess.With(args);
+    again.ArgumentList.Insert(0, again.FileName);
+    foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Reverse())
     {
-        again.ArgumentList.Add(argument);
+        again.ArgumentList.Insert(0, argument);
     }
 
-    if (Environment.ProcessPath!.EndsWith("UsdtSeller.Window.Bench", StringComparison.Ordinal))
-    {
-        again.ArgumentList.RemoveAt(again.ArgumentList.Count - 1);
-    }
-
+    again.FileName = "xvfb-run";
     using var child = Process.Start(again)!;
     child.WaitForExit();
     return child.ExitCode;
 }
 
-var runtime = new Runtime(new SystemClock());
-BenchRun? bench = null;
-var widgets = 0;
-runtime.Scenes.Register("Bench", _ =>
+var runs = args.SkipWhile(a => a != "--runs").Skip(1).Select(int.Parse).DefaultIfEmpty(3).First();
+var anchors = new List<AnchorRun>();
+var anchorsMsaa = new List<AnchorRun>();
+var pages = new List<PageRun>();
+for (var i = 1; i <= runs; i++)
 {
-    var root = new GameObject("Canvas");
-    root.AddComponent<Canvas>();
-    root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-    root.AddComponent<GraphicRaycaster>();
-    widgets = BenchPage.Build(root);
-    bench = root.AddComponent<BenchRun>();
-    bench.Keeper = new GameObject("Keeper", root).AddComponent<FrameKeeper>();
-    var bar = new GameObject("Bar", root);
-    bar.Rect.Place(Vector2.Zero, new Vector2(120, 12), new Vector2(60, 1860));
-    bar.AddComponent<Image>().Color = Color.FromHex("#1E88E5");
-    bench.Animator = bar.AddComponent<Animator>();
-    bar.SetActive(false);
-});
-runtime.Scenes.Load("Bench");
-
-var host = new DesktopHost(runtime);
-host.FrameDrawn += () => bench?.OnDrawn();
-host.Run();
-
-var run = bench!;
-var cpu = run.FrameCpu.ToArray();
-Array.Sort(cpu);
-var bytes = run.FrameBytes.ToArray();
-Array.Sort(bytes);
-string Ms(double value) => value.ToString("0.00", CultureInfo.InvariantCulture);
-Console.WriteLine($"widgets on the page:                      {widgets}");
-Console.WriteLine($"start of process to first drawn frame:    {run.StartToFirstDraw?.TotalMilliseconds:0} ms");
-Console.WriteLine($"still page, per-frame hook active, 10 s:  {run.IdleWithHookPercent.ToString("0.00", CultureInfo.InvariantCulture)} % of one core");
-Console.WriteLine($"logic frames run by the per-frame hook:   {run.Keeper!.Frames}");
-Console.WriteLine($"still page, no per-frame hook, 5 s:       {run.IdlePercent.ToString("0.00", CultureInfo.InvariantCulture)} % of one core");
-if (cpu.Length > 0)
-{
-    Console.WriteLine($"drawn frames sampled:                     {cpu.Length}");
-    Console.WriteLine($"process CPU per drawn frame, median:      {Ms(cpu[cpu.Length / 2])} ms");
-    Console.WriteLine($"process CPU per drawn frame, p99:         {Ms(cpu[(int)(cpu.Length * 0.99)])} ms");
-    Console.WriteLine($"allocated per drawn frame, median / max:  {bytes[bytes.Length / 2]} / {bytes[^1]} bytes");
+    Console.WriteLine($"run {i} of {runs}: bare raylib anchor, with 4x multisampling, then the page ...");
+    anchors.Add(AnchorRun.Measure(multisampling: false));
+    anchorsMsaa.Add(AnchorRun.Measure(multisampling: true));
+    pages.Add(PageRun.Measure([]));
 }
 
+static double? Median(IEnumerable<double?> values)
+{
+    var known = values.Where(v => v is not null && double.IsFinite(v.Value)).Select(v => v!.Value).Order().ToArray();
+    return known.Length == 0 ? null : known[known.Length / 2];
+}
+
+double? Page(string name) => Median(pages.Select(p => p[name]));
+
+Console.WriteLine();
+Console.WriteLine($"medians of {runs} runs each, taken in turn in the same run; widgets on the page: {Page("widgets")}");
+var table = new SideBySide();
+table.Add("process start -> first drawn frame", Page("first-frame-ms"), Median(anchors.Select(a => a.FirstFrameMs)), "ms", "0", "≤ 1.3×");
+table.Add("still page, CPU (anchor: waiting on events)", Page("idle-percent"), Median(anchors.Select(a => a.IdlePercent)), "%", "0.000");
+table.Add("still page with a per-frame hook, CPU", Page("idle-hook-percent"), Median(anchors.Select(a => a.IdlePercent)), "%", "0.000");
+table.Add("still page, resident memory", Page("idle-rss-mb"), Median(anchors.Select(a => a.ResidentMegabytes)), "MB", "0.0", "≤ 1.3×");
+table.Add("still page, threads", Page("threads"), Median(anchors.Select(a => (double?)a.Threads)), "", "0");
+table.Add("CPU per drawn frame, median (anchor without MSAA)", Page("frame-cpu-ms-median"), Median(anchors.Select(a => a.FrameCpuMedianMs)), "ms", "0.00");
+table.Add("CPU per drawn frame, median (anchor with 4x MSAA)", Page("frame-cpu-ms-median"), Median(anchorsMsaa.Select(a => a.FrameCpuMedianMs)), "ms", "0.00");
+table.Add("CPU per drawn frame, p99 (anchor without MSAA)", Page("frame-cpu-ms-p99"), Median(anchors.Select(a => a.FrameCpuP99Ms)), "ms", "0.00");
+table.Add("allocated per drawn frame, median / max", Page("frame-bytes-median"), null, "B", "0");
+table.Add("  max", Page("frame-bytes-max"), null, "B", "0");
+table.Print(Console.Out);
 return 0;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Window.Bench;
+namespace Bench.Shared;
 
 /// <summary>CPU time used by the whole process (every thread, the GL rasteriser's too), read without allocating.</summary>
 internal static partial class ProcessCpu

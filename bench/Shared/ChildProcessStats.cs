@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace Bench.Shared;
+
+/// <summary>
+/// What another process costs, read from /proc: CPU time summed over all its threads (in nanoseconds, from the
+/// scheduler's own accounting, fine enough for a process that is nearly idle), its threads and its resident memory.
+/// </summary>
+internal static class ChildProcessStats
+{
+    /// <summary>CPU time of each live thread, by thread id, in nanoseconds.</summary>
+    public static Dictionary<int, long> ThreadCpu(int pid)
+    {
+        var threads = new Dictionary<int, long>();
+        foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+        {
+            try
+            {
+                var first = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0];
+                threads[int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture)] = long.Parse(first, CultureInfo.InvariantCulture);
+            }
+            catch (IOException)
+            {
+                // The thread ended between listing and reading.
+            }
+        }
+
+        return threads;
+    }
+
+    public static int Threads(int pid) => Directory.EnumerateDirectories($"/proc/{pid}/task").Count();
+
+    public static double ResidentMegabytes(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            {
+                var kilobytes = long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                return kilobytes / 1024.0;
+            }
+        }
+
+        return double.NaN;
+    }
+
+    /// <summary>Percent of one core the process used over <paramref name="span"/> from now.</summary>
+    public static double CpuPercentOver(int pid, TimeSpan span)
+    {
+        var before = ThreadCpu(pid);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        Thread.Sleep(span);
+        var after = ThreadCpu(pid);
+        var elapsed = wall.Elapsed;
+
+        // Per thread, so that a thread ending in between takes only its own time along, not the others'.
+        long used = 0;
+        foreach (var (thread, nanoseconds) in after)
+        {
+            used += nanoseconds - before.GetValueOrDefault(thread);
+        }
+
+        return used / 1e9 / elapsed.TotalSeconds * 100;
+    }
+}
