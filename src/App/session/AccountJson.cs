@@ -142,10 +142,11 @@ public static class AccountJson
     private static string DecimalText(JsonElement number) =>
         number.TryGetDecimal(out var value) ? value.ToString(CultureInfo.InvariantCulture) : number.GetRawText();
 
-    private static float Number(JsonProperty property) => property.Value.ValueKind switch
+    private static decimal Number(JsonProperty property) => property.Value.ValueKind switch
     {
-        JsonValueKind.Null => 0f,
-        JsonValueKind.Number when property.Value.TryGetDouble(out var value) && float.IsFinite((float)value) => (float)value,
+        JsonValueKind.Null => 0m,
+        JsonValueKind.Number when property.Value.TryGetDecimal(out var value) => value,
+        JsonValueKind.Number => throw new JsonException($"'{property.Name}' is a number outside the range of an amount"),
         _ => throw WrongType($"'{property.Name}'", property.Value, "a number"),
     };
 

@@ -51,7 +51,7 @@ public sealed partial class FirebaseHandler
 
     public void ClearTransfers(Action? onFail, Action? onSuccess) => Begin(ClearTransfersCor(onFail, onSuccess), onFail);
 
-    public void Withdraw(string wallet, float amount, Action? onFail, Action? onSuccess) =>
+    public void Withdraw(string wallet, decimal amount, Action? onFail, Action? onSuccess) =>
         Begin(WithdrawCor(wallet, amount, onFail, onSuccess), onFail);
 
     private IEnumerator SetUserDataCor(Action? onFail, Action? onSuccess)
@@ -282,10 +282,11 @@ public sealed partial class FirebaseHandler
         onFail?.Invoke();
     }
 
-    private IEnumerator WithdrawCor(string wallet, float amount, Action? onFail, Action? onSuccess)
+    private IEnumerator WithdrawCor(string wallet, decimal amount, Action? onFail, Action? onSuccess)
     {
-        // Invariant text, so that a decimal-comma culture does not send "12,5", which the backend would read otherwise.
-        var amountText = amount.ToString(CultureInfo.InvariantCulture);
+        // Invariant text without trailing zeros, so that a decimal-comma culture does not send "12,5", which the
+        // backend would read otherwise.
+        var amountText = amount.ToString("0.############################", CultureInfo.InvariantCulture);
         var reply = new Reply();
         yield return Send(reply, "Withdrawreq", Constants.URLS.UserApi + "/withdraw",
             u => [Field("_id", u.UserId), Field("wallet", wallet), Field("amount", amountText)]);

@@ -1,13 +1,16 @@
 namespace App.Session;
 
-/// <summary>The signed-in user's whole account as the backend keeps it; read from JSON by <see cref="AccountJson"/>.</summary>
+/// <summary>
+/// The signed-in user's whole account as the backend keeps it; read from JSON by <see cref="AccountJson"/>. The
+/// amounts are decimal, read exactly as the backend wrote them: a 32-bit float loses whole units above 2^24.
+/// </summary>
 public sealed class UserData
 {
     public string? ID;
 
     public string? Email;
 
-    public float USDT;
+    public decimal USDT;
 
     public bool IsSellingStarted;
 
@@ -21,9 +24,9 @@ public sealed class UserData
 
     public List<Transfer>? Transfers;
 
-    public float Freeze;
+    public decimal Freeze;
 
-    public float Withdraw;
+    public decimal Withdraw;
 
     public string? WithdrawWallet;
 }

@@ -18,8 +18,8 @@ public sealed class HomeScreen : Component
     public void UpdateUI()
     {
         var data = MainHandler.Instance.UserData;
-        balanceText?.Text = data is null ? "0" : AmountText.Format(data.USDT);
-        freezeText?.Text = data is null ? "0" : AmountText.Format(data.Freeze);
+        balanceText?.Text = data is null ? "0" : AmountText.Usdt(data.USDT);
+        freezeText?.Text = data is null ? "0" : AmountText.Usdt(data.Freeze);
         emailText?.Text = data?.Email ?? "Loading...";
     }
 

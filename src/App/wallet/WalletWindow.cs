@@ -36,7 +36,7 @@ public sealed class WalletWindow : Component
             return;
         }
 
-        var balanceText = AmountText.Format(data.USDT);
+        var balanceText = AmountText.Usdt(data.USDT);
         balance?.Text = balanceText;
         matching?.Text = data.IsSellingStarted ? balanceText : "0";
         buttonText?.Text = data.IsSellingStarted ? "Stop" : "Start";
@@ -84,7 +84,7 @@ public sealed class WalletWindow : Component
     private static bool HasPayoutMethod(UserData data) =>
         !string.IsNullOrEmpty(data.EnabledUpi) || data.BankAccounts?.Any(account => account.Enabled) == true;
 
-    private void ShowEstimate(float usdt, string? rate)
+    private void ShowEstimate(decimal usdt, string? rate)
     {
         if (inrEstimate is null)
         {
@@ -92,13 +92,26 @@ public sealed class WalletWindow : Component
         }
 
         // The backend sends the rate as plain decimal text, whatever the device's culture.
-        var known = double.TryParse(rate, NumberStyles.Float, CultureInfo.InvariantCulture, out var inrPerUsdt)
-            && double.IsFinite(inrPerUsdt);
-        inrEstimate.GameObject.SetActive(known);
-        if (known)
+        var rupees = decimal.TryParse(rate, NumberStyles.Float, CultureInfo.InvariantCulture, out var inrPerUsdt)
+            ? Multiply(usdt, inrPerUsdt)
+            : null;
+        inrEstimate.GameObject.SetActive(rupees is not null);
+        if (rupees is { } value)
         {
-            var rupees = Math.Round((double)usdt * inrPerUsdt, 2, MidpointRounding.AwayFromZero);
-            inrEstimate.Text = "≈ ₹ " + rupees.ToString("0.00", CultureInfo.CurrentCulture) + " (indicative)";
+            inrEstimate.Text = "≈ " + AmountText.Rupees(value) + " (indicative)";
+        }
+    }
+
+    // A product beyond decimal's range has no estimate to show.
+    private static decimal? Multiply(decimal usdt, decimal inrPerUsdt)
+    {
+        try
+        {
+            return usdt * inrPerUsdt;
+        }
+        catch (OverflowException)
+        {
+            return null;
         }
     }
 }

@@ -35,7 +35,8 @@ public sealed class WithdrawPopup : Component
             return;
         }
 
-        if (!float.TryParse(amountText, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var amount))
+        if (!float.TryParse(amountText, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out _)
+            || !decimal.TryParse(amountText, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var amount))
         {
             Toasts.Show("Amount entered should be in numbers");
             return;

@@ -18,7 +18,7 @@ public sealed class WithrawWarning : Component
             return;
         }
 
-        value?.Text = "Value : " + AmountText.Format(data.Withdraw);
+        value?.Text = "Value : " + AmountText.Usdt(data.Withdraw);
         wallet?.Text = "Wallet : " + data.WithdrawWallet;
     }
 }

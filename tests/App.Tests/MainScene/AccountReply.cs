@@ -7,9 +7,9 @@ public sealed record AccountReply
 {
     public string Email { get; init; } = MainSceneIdentity.Email;
 
-    public float Usdt { get; init; }
+    public decimal Usdt { get; init; }
 
-    public float Freeze { get; init; }
+    public decimal Freeze { get; init; }
 
     public bool Selling { get; init; }
 
@@ -20,7 +20,7 @@ public sealed record AccountReply
     /// <summary>The bank accounts' enabled flags, one account each.</summary>
     public bool[] Banks { get; init; } = [];
 
-    public float Withdraw { get; init; }
+    public decimal Withdraw { get; init; }
 
     public string? WithdrawWallet { get; init; }
 

@@ -53,7 +53,7 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
     protected IReadOnlyList<Toast> Toasts => Driver.Toasts;
 
     /// <summary>The account the backend answers with from the start.</summary>
-    protected virtual AccountReply InitialAccount => new() { Usdt = 12.5f };
+    protected virtual AccountReply InitialAccount => new() { Usdt = 12.5m };
 
     /// <summary>The window's size in pixels, from the start.</summary>
     protected virtual Vector2 ScreenPixels => new(540, 960);

@@ -21,7 +21,7 @@ public sealed class AccountRecordTests
             }
             """);
 
-        Assert.Equal(("acc-7", "seller@example.com", 120.75f, true, "TFROM"),
+        Assert.Equal(("acc-7", "seller@example.com", 120.75m, true, "TFROM"),
             (record.ID, record.Email, record.USDT, record.IsSellingStarted, record.MyWallet));
         Assert.Equal(["a@okaxis", "b@okicici"], record.UPIids!);
         Assert.Equal("b@okicici", record.EnabledUpi);
@@ -30,7 +30,7 @@ public sealed class AccountRecordTests
             (bank.AccountNumber, bank.AccountHolder, bank.BankName, bank.AccountType, bank.IFSC, bank.Enabled));
         var transfer = Assert.Single(record.Transfers!);
         Assert.Equal((false, "Withdraw", "Address rejected", "5"), (transfer.Result, transfer.Type, transfer.Message, transfer.Amount));
-        Assert.Equal((10f, 5.5f, "TDEST"), (record.Freeze, record.Withdraw, record.WithdrawWallet));
+        Assert.Equal((10m, 5.5m, "TDEST"), (record.Freeze, record.Withdraw, record.WithdrawWallet));
     }
 
     [Fact]
@@ -38,8 +38,33 @@ public sealed class AccountRecordTests
     {
         var record = AccountJson.ReadUserData("""{"useremail":null,"UPIids":null,"fromWallet":"","USDT":null}""");
 
-        Assert.Equal((null, null, "", 0f, 0f, false), (record.Email, record.UPIids, record.MyWallet, record.USDT, record.Withdraw, record.IsSellingStarted));
+        Assert.Equal((null, null, "", 0m, 0m, false), (record.Email, record.UPIids, record.MyWallet, record.USDT, record.Withdraw, record.IsSellingStarted));
         Assert.Null(record.BankAccounts);
+    }
+
+    [Theory]
+    [InlineData("16777217", "16777217")]
+    [InlineData("1234567.891", "1234567.891")]
+    [InlineData("0.1", "0.1")]
+    [InlineData("109259256.94", "109259256.94")]
+    [InlineData("1e3", "1000")]
+    [InlineData("-2.5", "-2.5")]
+    public void AmountsAreReadExactlyAsTheBackendWroteThem(string json, string amount)
+    {
+        var record = AccountJson.ReadUserData($$"""{"USDT":{{json}},"freeze":{{json}},"withdraw":{{json}}}""");
+
+        var expected = decimal.Parse(amount, NumberStyles.Float, CultureInfo.InvariantCulture);
+        Assert.Equal((expected, expected, expected), (record.USDT, record.Freeze, record.Withdraw));
+    }
+
+    [Theory]
+    [InlineData("1e40")]
+    [InlineData("-79228162514264337593543950336")]
+    public void AnAmountBeyondTheRangeOfDecimalIsRefusedNamingTheKey(string json)
+    {
+        var refusal = Assert.Throws<JsonException>(() => AccountJson.ReadUserData($$"""{"USDT":{{json}}}"""));
+
+        Assert.StartsWith("'USDT'", refusal.Message);
     }
 
     [Theory]

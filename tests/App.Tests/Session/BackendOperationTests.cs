@@ -99,7 +99,7 @@ public sealed class BackendOperationTests(SignedInIdentity identity) : HubTest(i
     {
         Server.Answer("/api/v1/user/withdraw", status, body);
 
-        Assert.Equal(expected, Run((fail, success) => Client.Withdraw("TDEST5678", 5f, fail, success)));
+        Assert.Equal(expected, Run((fail, success) => Client.Withdraw("TDEST5678", 5m, fail, success)));
 
         Assert.Equal(toasts.Select(t => new Engine.UI.Toast(t, Engine.UI.Toast.DefaultSeconds)), App.Toasts.History);
     }
@@ -125,7 +125,7 @@ public sealed class BackendOperationTests(SignedInIdentity identity) : HubTest(i
             """{"_id":"acc-1","useremail":"seller@example.com","USDT":250.5,"UPIids":[],"BankAccounts":[{"accountNumber":"777"}],"Transfers":[]}""");
 
         Assert.Equal(Ended.Success, Run(Client.SetUserData));
-        Assert.Equal(250.5f, Hub.UserData!.USDT);
+        Assert.Equal(250.5m, Hub.UserData!.USDT);
 
         Assert.Equal(Ended.Success, Run((fail, success) => Client.EnableBank("777", fail, success)));
         Assert.True(Hub.UserData.BankAccounts!.Single().Enabled);

@@ -76,7 +76,7 @@ public abstract class HubTest(SignedInIdentity identity) : IAsyncLifetime
             case "RemoveBank": Client.RemoveBank("00112233", fail, success); break;
             case "SellToggle": Client.SellToggle(fail, success); break;
             case "ClearTransfers": Client.ClearTransfers(fail, success); break;
-            case "Withdraw": Client.Withdraw("TDEST5678", 12.5f, fail, success); break;
+            case "Withdraw": Client.Withdraw("TDEST5678", 12.5m, fail, success); break;
             default: throw new ArgumentOutOfRangeException(nameof(operation), operation, "not an operation");
         }
     }

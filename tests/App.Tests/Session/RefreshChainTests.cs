@@ -39,7 +39,7 @@ public sealed class RefreshChainTests(SignedInIdentity identity) : HubTest(ident
         Assert.Equal(Ended.Fail, Run(Hub.Fetch));
 
         Assert.NotSame(old, Hub.UserData);
-        Assert.Equal(42f, Hub.UserData!.USDT);
+        Assert.Equal(42m, Hub.UserData!.USDT);
         Assert.Equal(("TOLD", "80"), (Hub.WalletAddress, Hub.ExchangeRate));
         Assert.Equal(0, told);
         Assert.Empty(Server.RequestsTo("/api/v1/transaction/getExchangeRate"));

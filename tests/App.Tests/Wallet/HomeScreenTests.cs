@@ -5,7 +5,7 @@ namespace App.Tests.Wallet;
 
 public sealed class HomeScreenTests(MainSceneIdentity identity) : MainSceneTest(identity)
 {
-    protected override AccountReply InitialAccount => new() { Usdt = 100f, Freeze = 0f };
+    protected override AccountReply InitialAccount => new() { Usdt = 100m, Freeze = 0m };
 
     [Fact]
     public void ShowsTheAddressTheBalanceAndTheFrozenAmount()
@@ -22,7 +22,7 @@ public sealed class HomeScreenTests(MainSceneIdentity identity) : MainSceneTest(
     {
         var home = Component<HomeScreen>();
         Driver.Tap("WalletNavItem");
-        AnswerAccount(new AccountReply { Usdt = 250.75f, Freeze = 3f });
+        AnswerAccount(new AccountReply { Usdt = 250.75m, Freeze = 3m });
 
         Refresh();
         Assert.Equal("100", home.balanceText!.Text);
@@ -30,6 +30,20 @@ public sealed class HomeScreenTests(MainSceneIdentity identity) : MainSceneTest(
         Driver.Tap("HomeNavItem");
         Assert.Equal("250.75", home.balanceText.Text);
         Assert.Equal("3", home.freezeText!.Text);
+    }
+
+    [Fact]
+    public void ALargeBalanceShowsExactlyAndGroupedOnTheHomeAndWalletPages()
+    {
+        AnswerAccount(new AccountReply { Usdt = 1234567.891m, Freeze = 16777217m, Selling = true });
+        Refresh();
+
+        var home = Component<HomeScreen>();
+        Assert.Equal(("1,234,567.891", "16,777,217"), (home.balanceText!.Text, home.freezeText!.Text));
+        Driver.Tap("WalletNavItem");
+        var wallet = Component<WalletWindow>();
+        Assert.Equal(("1,234,567.891", "1,234,567.891"), (wallet.balance!.Text, wallet.matching!.Text));
+        Assert.Equal("≈ ₹10,27,77,776.93 (indicative)", wallet.inrEstimate!.Text);
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public sealed class TopupFirstRegistrationTests(MainSceneIdentity identity) : Ma
     public void ARegisteredWalletLocksTheInputAndShowsTheDepositAddressWithItsQrCode()
     {
         var panel = Open();
-        Server.Answer(SetFromAddressPath, 200, new AccountReply { Usdt = 12.5f, MyWallet = UserWallet }.Json());
+        Server.Answer(SetFromAddressPath, 200, new AccountReply { Usdt = 12.5m, MyWallet = UserWallet }.Json());
 
         Driver.Type("UserWallet", UserWallet);
         Driver.Tap("Save address");
@@ -125,7 +125,7 @@ public sealed class TopupFirstRegistrationTests(MainSceneIdentity identity) : Ma
 
 public sealed class TopupRegisteredTests(MainSceneIdentity identity) : MainSceneTest(identity)
 {
-    protected override AccountReply InitialAccount => new() { Usdt = 12.5f, MyWallet = UserWallet };
+    protected override AccountReply InitialAccount => new() { Usdt = 12.5m, MyWallet = UserWallet };
 
     [Fact]
     public void EditingThenCancellingShowsTheRegisteredAddressLockedAgain()

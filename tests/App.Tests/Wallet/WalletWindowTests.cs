@@ -17,7 +17,7 @@ public sealed class WalletWindowTests(MainSceneIdentity identity) : MainSceneTes
     [InlineData(null, new[] { false, false }, false)]
     public void StartingNeedsAnEnabledUpiIdOrBankAccount(string? enabledUpi, bool[] banks, bool sent)
     {
-        ShowWallet(new AccountReply { Usdt = 12.5f, EnabledUpi = enabledUpi, Banks = banks });
+        ShowWallet(new AccountReply { Usdt = 12.5m, EnabledUpi = enabledUpi, Banks = banks });
 
         Driver.Tap("Start");
 
@@ -40,7 +40,7 @@ public sealed class WalletWindowTests(MainSceneIdentity identity) : MainSceneTes
     [Fact]
     public void StoppingIsSentWithoutAPayoutMethodAndThenReadsStart()
     {
-        var wallet = ShowWallet(new AccountReply { Usdt = 12.5f, Selling = true });
+        var wallet = ShowWallet(new AccountReply { Usdt = 12.5m, Selling = true });
 
         Driver.Tap("Stop");
         SettleReply("Sell toggle request completed");
@@ -56,7 +56,7 @@ public sealed class WalletWindowTests(MainSceneIdentity identity) : MainSceneTes
     [InlineData(false, "0", "Start")]
     public void TheAmountOnSaleIsTheBalanceWhileSelling(bool selling, string onSale, string caption)
     {
-        var wallet = ShowWallet(new AccountReply { Usdt = 12.5f, Selling = selling });
+        var wallet = ShowWallet(new AccountReply { Usdt = 12.5m, Selling = selling });
 
         Assert.Equal("12.5", wallet.balance!.Text);
         Assert.Equal(onSale, wallet.matching!.Text);
@@ -66,7 +66,7 @@ public sealed class WalletWindowTests(MainSceneIdentity identity) : MainSceneTes
     [Fact]
     public void WhileTheSwitchRequestRunsAnOverlayWithASpinnerSwallowsTaps()
     {
-        var wallet = ShowWallet(new AccountReply { Usdt = 5f, EnabledUpi = "seller@okaxis" });
+        var wallet = ShowWallet(new AccountReply { Usdt = 5m, EnabledUpi = "seller@okaxis" });
 
         Driver.Tap("Start");
         Assert.True(wallet.touchDisabler!.ActiveSelf);
@@ -83,7 +83,7 @@ public sealed class WalletWindowTests(MainSceneIdentity identity) : MainSceneTes
     [Fact]
     public void AFailedSwitchSaysSoAndChangesNothing()
     {
-        var wallet = ShowWallet(new AccountReply { Usdt = 5f, EnabledUpi = "seller@okaxis" });
+        var wallet = ShowWallet(new AccountReply { Usdt = 5m, EnabledUpi = "seller@okaxis" });
         Server.Answer(SellTogglePath, 500, "{\"error\":\"down\"}");
 
         Driver.Tap("Start");
@@ -98,11 +98,11 @@ public sealed class WalletWindowTests(MainSceneIdentity identity) : MainSceneTes
     [Fact]
     public void TheRateLineAndTheRupeeEstimateFollowTheRate()
     {
-        var wallet = ShowWallet(new AccountReply { Usdt = 12.5f });
+        var wallet = ShowWallet(new AccountReply { Usdt = 12.5m });
 
         Assert.Equal("Real time exchange rates (INR/T) : 83.25", wallet.exchangeRate!.Text);
         Assert.True(wallet.inrEstimate!.GameObject.ActiveSelf);
-        Assert.Equal("≈ ₹ 1040.63 (indicative)", wallet.inrEstimate.Text);
+        Assert.Equal("≈ ₹1,040.63 (indicative)", wallet.inrEstimate.Text);
     }
 
     private WalletWindow ShowWallet(AccountReply account)

@@ -110,12 +110,13 @@ public sealed class WithdrawPopupTests(MainSceneIdentity identity) : MainSceneTe
 public sealed class WithdrawNoticeTests(MainSceneIdentity identity) : MainSceneTest(identity)
 {
     [Theory]
-    [InlineData(0f, false, "")]
-    [InlineData(0.01f, true, "Value : 0.01")]
-    [InlineData(250.5f, true, "Value : 250.5")]
-    public void TheNoticeShowsOnlyARecordedWithdrawal(float withdraw, bool shown, string value)
+    [InlineData("0", false, "")]
+    [InlineData("0.01", true, "Value : 0.01")]
+    [InlineData("250.5", true, "Value : 250.5")]
+    [InlineData("16777217.000001", true, "Value : 16,777,217.000001")]
+    public void TheNoticeShowsOnlyARecordedWithdrawal(string withdraw, bool shown, string value)
     {
-        AnswerAccount(new AccountReply { Usdt = 300f, Withdraw = withdraw, WithdrawWallet = withdraw > 0 ? UserWallet : null });
+        AnswerAccount(new AccountReply { Usdt = 300m, Withdraw = decimal.Parse(withdraw, CultureInfo.InvariantCulture), WithdrawWallet = shown ? UserWallet : null });
         Refresh();
 
         TapAndSettle("WithdrawButton");
@@ -134,13 +135,13 @@ public sealed class WithdrawNoticeTests(MainSceneIdentity identity) : MainSceneT
     [Fact]
     public void TheNoticeIsDecidedAgainEachTimeThePopupOpens()
     {
-        AnswerAccount(new AccountReply { Withdraw = 4f, WithdrawWallet = UserWallet });
+        AnswerAccount(new AccountReply { Withdraw = 4m, WithdrawWallet = UserWallet });
         Refresh();
         TapAndSettle("WithdrawButton");
         var popup = Component<WithdrawPopup>();
         Assert.True(popup.withdrawWarning!.ActiveSelf);
 
-        AnswerAccount(new AccountReply { Withdraw = 0f });
+        AnswerAccount(new AccountReply { Withdraw = 0m });
         Refresh();
         Assert.True(popup.withdrawWarning.ActiveSelf);
         TapAndSettle("CloseButton");
