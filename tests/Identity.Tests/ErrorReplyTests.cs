@@ -13,6 +13,10 @@ public sealed class ErrorReplyTests
     [InlineData(403, """{"error":{"code":403,"message":"The caller does not have permission","status":"PERMISSION_DENIED"}}""", "PERMISSION_DENIED", "The app is not allowed to use the identity service.")]
     [InlineData(400, """{"error":{"code":400,"message":"SOMETHING_NEW"}}""", "SOMETHING_NEW", "An unexpected error occurred. Please try again later.")]
     [InlineData(502, "<html>Bad gateway</html>", "HTTP_502", "An unexpected error occurred. Please try again later.")]
+    [InlineData(400, """{"error":{"code":400,"message":"Invalid JSON payload received. Unknown name \"pasword\"","status":"INVALID_ARGUMENT"}}""", "INVALID_ARGUMENT", "An unexpected error occurred. Please try again later.")]
+    [InlineData(400, """{"error":{"code":400,"message":"Email exists"}}""", "HTTP_400", "An unexpected error occurred. Please try again later.")]
+    [InlineData(400, """{"error":{"code":400,"message":" : detail only"}}""", "HTTP_400", "An unexpected error occurred. Please try again later.")]
+    [InlineData(403, "", "PERMISSION_DENIED", "The app is not allowed to use the identity service.")]
     public void ErrorReplyBecomesItsCodeAndASentenceForTheUser(int status, string body, string code, string message)
     {
         var failure = new IdentityException(IdentityRestClient.ErrorCodeOf((HttpStatusCode)status, body));
