@@ -7,6 +7,7 @@ using Backend.Json;
 using Backend.Logging;
 using Backend.Selling;
 using Backend.Settings;
+using Backend.Statements;
 using Backend.Storage;
 using Backend.Transactions;
 using Backend.Upi;
@@ -59,6 +60,8 @@ internal static class BackendApp
         user.MapBankAccounts();
         user.MapSendingWallet();
         user.MapSelling();
+        user.MapFloorPrice();
+        user.MapStatement();
         user.MapWithdrawals();
 
         app.MapGroup("/api/v1/transaction").MapTransactions();

@@ -9,7 +9,7 @@ namespace Backend.Tests;
 public sealed class RequestTableTests(Backends backends)
 {
     private static readonly string[] RecordKeys =
-        ["_id", "useremail", "USDT", "IsSellingStarted", "fromWallet", "UPIids", "EnabledUPIid", "BankAccounts", "Transfers", "freeze", "withdraw", "withdrawWallet"];
+        ["_id", "useremail", "USDT", "IsSellingStarted", "fromWallet", "UPIids", "EnabledUPIid", "BankAccounts", "Transfers", "freeze", "withdraw", "withdrawWallet", "minRate"];
 
     private static readonly string[] MessageKeys = ["message"];
 
@@ -40,6 +40,8 @@ public sealed class RequestTableTests(Backends backends)
         ["SellToggle"] = (["upi", "enable"], u => new() { ["_id"] = u.Id, ["toggle"] = "True" }, MessageKeys),
         ["clearTransfers"] = ([], u => new() { ["_id"] = u.Id }, MessageKeys),
         ["withdraw"] = (["funds"], u => new() { ["_id"] = u.Id, ["wallet"] = TronAddresses.New(), ["amount"] = "12.5" }, MessageKeys),
+        ["setMinRate"] = ([], u => new() { ["_id"] = u.Id, ["minRate"] = "90" }, MessageKeys),
+        ["transfers"] = ([], u => new() { ["_id"] = u.Id }, ["Transfers", "next"]),
     };
 
     private static Dictionary<string, string> Bank(TestUser u) => new()

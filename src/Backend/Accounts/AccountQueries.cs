@@ -10,7 +10,7 @@ internal static class AccountQueries
     private static readonly string[] LoadStatements =
     [
         """
-        SELECT id, email, usdt, selling, from_wallet, enabled_upi, frozen, withdraw, withdraw_wallet, version
+        SELECT id, email, usdt, selling, from_wallet, enabled_upi, frozen, withdraw, withdraw_wallet, version, min_rate
             FROM accounts WHERE id = @id
         """,
         "SELECT upi_id FROM upi_ids WHERE account_id = @id ORDER BY seq",
@@ -46,6 +46,7 @@ internal static class AccountQueries
         var (email, usdt, selling, fromWallet, enabledUpi, frozen, withdraw, withdrawWallet, version) = (
             reader.GetString(1), reader.GetDecimal(2), reader.GetBoolean(3), reader.IsDBNull(4) ? "" : reader.GetString(4),
             reader.GetString(5), reader.GetDecimal(6), reader.GetDecimal(7), reader.GetString(8), reader.GetInt64(9));
+        decimal? minRate = reader.IsDBNull(10) ? null : Money.Normalize(reader.GetDecimal(10));
 
         await results.NextAsync();
         reader = results.Reader;
@@ -74,7 +75,7 @@ internal static class AccountQueries
 
         var record = new AccountRecord(
             id, email, Money.Normalize(usdt), selling, fromWallet, upiIds, enabledUpi, banks, transfers,
-            Money.Normalize(frozen), Money.Normalize(withdraw), withdrawWallet);
+            Money.Normalize(frozen), Money.Normalize(withdraw), withdrawWallet, minRate);
         return new VersionedRecord(version, record);
     }
 
@@ -97,18 +98,33 @@ internal static class AccountQueries
         (string?)await session.ScalarAsync(
             "SELECT id FROM accounts WHERE email_key = @key ORDER BY created_at LIMIT 1", ("@key", EmailKey(email)));
 
+    /// <param name="destination">Where the money went: the UPI id or bank account paid, the wallet withdrawn to.</param>
+    /// <param name="rate">The INR per USDT of a sale.</param>
+    /// <param name="inr">The rupees a sale pays.</param>
     public static Task AddTransferAsync(
-        StoreSession session, string accountId, bool result, string type, string message, decimal amount, DateTimeOffset time) =>
+        StoreSession session,
+        string accountId,
+        bool result,
+        string type,
+        string message,
+        decimal amount,
+        DateTimeOffset time,
+        string destination = "",
+        decimal? rate = null,
+        decimal? inr = null) =>
         session.ExecuteAsync(
-            "INSERT INTO transfers (account_id, result, type, message, amount, time) VALUES (@a, @r, @t, @m, @amount, @time)",
+            """
+            INSERT INTO transfers (account_id, result, type, message, amount, time, destination, rate, inr)
+            VALUES (@a, @r, @t, @m, @amount, @time, @destination, @rate, @inr)
+            """,
             ("@a", accountId), ("@r", result), ("@t", type), ("@m", message), ("@amount", Money.Normalize(amount)),
-            ("@time", time.ToUnixTimeMilliseconds()));
+            ("@time", time.ToUnixTimeMilliseconds()), ("@destination", destination),
+            ("@rate", rate is { } r ? Money.Normalize(r) : null), ("@inr", inr is { } i ? Money.Normalize(i) : null));
 
-    private static TransferRecord ReadTransfer(DbDataReader reader)
-    {
-        var time = DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)).UtcDateTime;
-        return new TransferRecord(
-            reader.GetBoolean(0), reader.GetString(1), reader.GetString(2), Money.Text(reader.GetDecimal(3)),
-            time.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
-    }
+    private static TransferRecord ReadTransfer(DbDataReader reader) =>
+        new(reader.GetBoolean(0), reader.GetString(1), reader.GetString(2), Money.Text(reader.GetDecimal(3)), TimeText(reader.GetInt64(4)));
+
+    /// <summary>A stored time as ISO 8601 in UTC, to the second.</summary>
+    public static string TimeText(long unixMilliseconds) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(unixMilliseconds).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 }

@@ -34,7 +34,11 @@ internal sealed record AccountState(
                 r.IsDBNull(5) ? null : r.GetString(5), r.GetString(6), r.IsDBNull(7) ? null : r.GetInt64(7), r.GetString(8)),
             ("@id", id));
 
-    /// <summary>The payout method selling pays to: the enabled UPI id first, else the enabled bank account.</summary>
+    /// <summary>
+    /// Which payout method a sale pays, the one rule for it: while a UPI id is switched on, the UPI id; else the
+    /// bank account that is switched on; else none, and nothing is sold. Both lists keep at most one entry on,
+    /// so a UPI id and a bank account can be on together, and then the UPI id is paid.
+    /// </summary>
     public static async Task<PayoutMethod?> EnabledPayoutAsync(StoreSession session, string id, string enabledUpi)
     {
         if (enabledUpi.Length > 0)

@@ -6,8 +6,10 @@ using Backend.Transactions;
 namespace Backend.Selling;
 
 /// <summary>
-/// One pass of selling: every account that sells, has an enabled payout method and more than its
-/// frozen amount sells one step at the current rate, recorded as a "Sell" transfer and a payout owed.
+/// One pass of selling: every account that sells, has an enabled payout method, more than its frozen
+/// amount and no floor price above the current rate sells one step at that rate, recorded as a "Sell"
+/// transfer and a payout owed. An account whose floor is above the rate is paused: it keeps its place
+/// in the queue and sells again once the rate reaches the floor.
 /// Accounts are claimed with row locks that other instances skip, so two instances never sell the
 /// same account in the same interval.
 /// </summary>
@@ -25,14 +27,15 @@ internal static class SellingCycle
         var cutoff = ignoreInterval ? long.MaxValue : (now - settings.SellInterval).ToUnixTimeMilliseconds();
         var claimed = await s.QueryAsync(
             $"""
-            SELECT id FROM accounts WHERE selling = @on AND last_sold_at <= @cutoff
+            SELECT id, min_rate FROM accounts WHERE selling = @on AND last_sold_at <= @cutoff
             ORDER BY last_sold_at LIMIT {ClaimLimit}{s.Dialect.ForUpdateSkipLocked}
             """,
-            r => r.GetString(0), ("@on", true), ("@cutoff", cutoff));
+            r => (Id: r.GetString(0), Floor: r.IsDBNull(1) ? (decimal?)null : r.GetDecimal(1)),
+            ("@on", true), ("@cutoff", cutoff));
         var sold = 0;
-        foreach (var id in claimed)
+        foreach (var (id, floor) in claimed)
         {
-            if (await SellStepAsync(s, id, settings.SellStep, rate, now))
+            if (await SellStepAsync(s, id, floor, settings.SellStep, rate, now))
             {
                 sold++;
             }
@@ -40,11 +43,13 @@ internal static class SellingCycle
         return sold;
     }
 
-    private static async Task<bool> SellStepAsync(StoreSession s, string id, decimal step, decimal rate, DateTimeOffset now)
+    private static async Task<bool> SellStepAsync(StoreSession s, string id, decimal? floor, decimal step, decimal rate, DateTimeOffset now)
     {
         var at = now.ToUnixTimeMilliseconds();
         await s.ExecuteAsync("UPDATE accounts SET last_sold_at = @at WHERE id = @id", ("@at", at), ("@id", id));
-        if (await AccountState.LockAsync(s, id) is not { Available: > 0 } account
+        // The claim holds the row (PostgreSQL) or the only writer (SQLite), so the floor read there still holds.
+        if (rate < floor
+            || await AccountState.LockAsync(s, id) is not { Available: > 0 } account
             || await AccountState.EnabledPayoutAsync(s, id, account.EnabledUpi) is not { } payout)
         {
             return false;
@@ -61,7 +66,8 @@ internal static class SellingCycle
             ("@id", id), ("@method", payout.Kind), ("@destination", payout.Destination), ("@usdt", amount), ("@rate", rate),
             ("@inr", inr), ("@at", at));
         await AccountQueries.AddTransferAsync(
-            s, id, true, TransferKind.Sell, $"{Money.Text(inr)} INR to {payout.Kind} {payout.Destination}", amount, now);
+            s, id, true, TransferKind.Sell, $"{Money.Text(inr)} INR to {payout.Kind} {payout.Destination}", amount, now,
+            payout.Destination, rate, inr);
         return true;
     }
 }

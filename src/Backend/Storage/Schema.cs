@@ -8,7 +8,9 @@ namespace Backend.Storage;
 internal static class Schema
 {
     public static IReadOnlyList<string> Migrations(SqlDialect dialect) =>
-        dialect == SqlDialect.Postgres ? [Version1(PostgresTypes)] : [Version1(SqliteTypes)];
+        dialect == SqlDialect.Postgres
+            ? [Version1(PostgresTypes), Version2(PostgresTypes)]
+            : [Version1(SqliteTypes), Version2(SqliteTypes)];
 
     private sealed record Types(string Key, string Money, string Flag, string False, string Integer);
 
@@ -90,6 +92,17 @@ internal static class Schema
         CREATE TABLE settings (
             key TEXT PRIMARY KEY,
             value TEXT NOT NULL);
+        """;
+
+    /// <summary>
+    /// The seller's floor price, and what a statement shows of each transfer beyond the history line: the rate
+    /// and rupees of a sale and where the money went. Transfers recorded before have none of these.
+    /// </summary>
+    private static string Version2(Types t) => $"""
+        ALTER TABLE accounts ADD COLUMN min_rate {t.Money} NULL;
+        ALTER TABLE transfers ADD COLUMN rate {t.Money} NULL;
+        ALTER TABLE transfers ADD COLUMN inr {t.Money} NULL;
+        ALTER TABLE transfers ADD COLUMN destination TEXT NOT NULL DEFAULT '';
         """;
 
     /// <summary>Applies the migrations the database has not seen yet, each in the write transaction given.</summary>

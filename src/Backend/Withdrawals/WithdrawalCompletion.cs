@@ -34,7 +34,8 @@ internal static class WithdrawalCompletion
                 "UPDATE withdrawals SET completed_at = @at WHERE account_id = @id AND completed_at IS NULL", ("@at", at), ("@id", id));
             await s.ExecuteAsync(
                 "UPDATE accounts SET withdraw = 0, withdraw_wallet = '', withdraw_requested_at = NULL WHERE id = @id", ("@id", id));
-            await AccountQueries.AddTransferAsync(s, id, true, TransferKind.Withdraw, $"Sent to {account.WithdrawWallet}", account.Withdraw, now);
+            await AccountQueries.AddTransferAsync(s, id, true, TransferKind.Withdraw, $"Sent to {account.WithdrawWallet}", account.Withdraw, now,
+                account.WithdrawWallet);
             completed++;
         }
         return completed;
