@@ -23,7 +23,27 @@ public sealed class FrameSchedulerTests
 
         Assert.Equal((0, 0), (frames, draws));
         Assert.False(idle.RanFrame);
-        Assert.Equal(FrameScheduler.PollInterval, idle.Sleep);
+        Assert.Equal(FrameScheduler.StillPollInterval, idle.Sleep);
+    }
+
+    [Theory]
+    [InlineData(0.2, false)]
+    [InlineData(0.9, false)]
+    [InlineData(1.1, true)]
+    [InlineData(30, true)]
+    public void InputIsPolledOftenJustAfterInputAndLessOftenOnceThePageIsStill(double secondsAfterInput, bool still)
+    {
+        _fixture.Settle();
+        _fixture.Clock.Advance(5);
+        _fixture.Ui.Post(new PointerMoved(new Vector2(10, 10)));
+        Assert.True(_fixture.Turn(inputArrived: true).RanFrame);
+
+        _fixture.Clock.Advance(secondsAfterInput);
+        var idle = _fixture.Turn();
+
+        Assert.False(idle.RanFrame);
+        Assert.Equal(still ? FrameScheduler.StillPollInterval : FrameScheduler.PollInterval, idle.Sleep);
+        Assert.True(idle.Sleep < TimeSpan.FromMilliseconds(50), "input would wait longer than a person allows");
     }
 
     [Fact]

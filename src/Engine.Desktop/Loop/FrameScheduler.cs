@@ -11,9 +11,12 @@ namespace Engine.Desktop.Loop;
 /// </summary>
 internal sealed class FrameScheduler
 {
-    // While nothing is due the loop still polls input this often: a click, or work posted from another thread, is
-    // seen within a few milliseconds, and a still page costs next to nothing.
+    // While nothing is due the loop still polls input: this often just after input or a frame, so that typing and
+    // dragging stay smooth, and half as often once the page has been still for a while. A person does not feel the
+    // first 30 ms after a still spell (input is still handled within 50 ms), and a still page wakes half as often.
     internal static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(15);
+    internal static readonly TimeSpan StillPollInterval = TimeSpan.FromMilliseconds(30);
+    internal const double StillAfterSeconds = 1.0;
 
     // A frame a hair early still counts as on time, so rounding in the clock never drops one.
     private const double FrameSlack = 0.0005;
@@ -25,6 +28,7 @@ internal sealed class FrameScheduler
     private bool _drawAgain;
     private double _earliestNextFrame = double.NegativeInfinity;
     private double? _focusDue;
+    private double _lastActivity;
 
     public FrameScheduler(Runtime runtime, UiSystem ui)
     {
@@ -39,12 +43,18 @@ internal sealed class FrameScheduler
     public FrameStep Step(bool inputArrived)
     {
         var now = _runtime.Clock.Elapsed.TotalSeconds;
+        if (inputArrived)
+        {
+            _lastActivity = now;
+        }
+
         _frameWanted |= inputArrived | Interlocked.Exchange(ref _woken, 0) == 1 | _drawAgain;
         var due = _runtime.NextFrameDue();
         if (!_frameWanted && (due is null || due > now))
         {
-            var untilDue = due is null ? PollInterval : TimeSpan.FromSeconds(due.Value - now);
-            return FrameStep.Idle(untilDue < PollInterval ? untilDue : PollInterval);
+            var poll = now - _lastActivity >= StillAfterSeconds ? StillPollInterval : PollInterval;
+            var untilDue = due is null ? poll : TimeSpan.FromSeconds(due.Value - now);
+            return FrameStep.Idle(untilDue < poll ? untilDue : poll);
         }
 
         if (now + FrameSlack < _earliestNextFrame)
@@ -53,6 +63,7 @@ internal sealed class FrameScheduler
         }
 
         var caretDue = _focusDue;
+        _lastActivity = now;
         _runtime.Frame();
         var frameTime = _runtime.Time.UnscaledTime;
         _earliestNextFrame = now + (1.0 / _runtime.Time.TargetFrameRate);

@@ -26,10 +26,23 @@ public sealed class FrameTime
         set => _timeScale = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
+    /// <summary>Raised when <see cref="TargetFrameRate"/> takes a new value, so that a keeper of the rate needs no per-frame check.</summary>
+    public event Action? TargetFrameRateChanged;
+
     public int TargetFrameRate
     {
         get => _targetFrameRate;
-        set => _targetFrameRate = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            if (value == _targetFrameRate)
+            {
+                return;
+            }
+
+            _targetFrameRate = value;
+            TargetFrameRateChanged?.Invoke();
+        }
     }
 
     internal void Advance(double nowSeconds)
