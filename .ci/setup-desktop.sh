@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# The desktop window's needs: a virtual screen for the window smoke test and benchmark, Mesa's GL, and the
+# The desktop window's needs: a virtual screen for the window smoke test and benchmark, xdotool for the tests
+# that send it real X input, Mesa's GL, and the
 # X11 libraries that the GLFW inside Raylib's native library opens at run time (it links none of them, so
 # ldd does not show them). ALSA and PulseAudio's
 # client libraries let the audio device try a real output; without a sound card it stays silent.
@@ -11,6 +12,7 @@ packages=(
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1
   libx11-6 libx11-xcb1 libxext6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxrender1 libxxf86vm1
   libpulse0
+  xdotool
 )
 
 missing=()

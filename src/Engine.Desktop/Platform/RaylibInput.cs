@@ -6,103 +6,192 @@ using Raylib_cs;
 namespace Engine.Desktop.Platform;
 
 /// <summary>
-/// Polls raylib's input and posts it to the UI as window-pixel events: pointer moves, presses and releases, the
-/// wheel, the editing and navigation keys (held keys repeat), and the characters typed, drained every poll.
+/// Turns what one poll of the window brought into UI events in window pixels: pointer moves, presses and releases
+/// of each mouse button, the wheel, the editing and navigation keys, and the characters typed.
+/// Nothing is sampled that could be missed between two polls: keys come from raylib's key queue (so a tap that is
+/// down and up again within one poll is still one press) plus its repeats, and a release with no press seen since
+/// the last one is posted as the press it stands for first. Where the window's button events can be queued
+/// (<see cref="GlfwButtonQueue"/>) they are taken in order, so even a press and release between two polls, which
+/// leaves raylib's button states untouched, is a click.
 /// </summary>
-internal sealed class RaylibInput(UiSystem ui)
+internal sealed class RaylibInput(Action<InputEvent> post, IRawInput raw)
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
-    [
-        (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.Delete, Key.Delete),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Home, Key.Home),
-        (KeyboardKey.End, Key.End),
-    ];
+    private static readonly Dictionary<KeyboardKey, Key> Keys = new()
+    {
+        [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.Enter] = Key.Enter,
+        [KeyboardKey.KpEnter] = Key.Enter,
+        [KeyboardKey.Escape] = Key.Escape,
+        [KeyboardKey.Backspace] = Key.Backspace,
+        [KeyboardKey.Delete] = Key.Delete,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.Up] = Key.Up,
+        [KeyboardKey.Down] = Key.Down,
+        [KeyboardKey.Home] = Key.Home,
+        [KeyboardKey.End] = Key.End,
+        [KeyboardKey.PageUp] = Key.PageUp,
+        [KeyboardKey.PageDown] = Key.PageDown,
+    };
 
     // Letters are shortcuts only with Control held; on their own they arrive as typed text.
-    private static readonly (KeyboardKey Raylib, Key Key)[] Shortcuts =
+    private static readonly Dictionary<KeyboardKey, Key> Shortcuts = new()
+    {
+        [KeyboardKey.A] = Key.A,
+        [KeyboardKey.C] = Key.C,
+        [KeyboardKey.V] = Key.V,
+        [KeyboardKey.X] = Key.X,
+    };
+
+    private static readonly (MouseButton Raylib, PointerButton Button)[] Buttons =
     [
-        (KeyboardKey.A, Key.A),
-        (KeyboardKey.C, Key.C),
-        (KeyboardKey.V, Key.V),
-        (KeyboardKey.X, Key.X),
+        (MouseButton.Left, PointerButton.Primary),
+        (MouseButton.Right, PointerButton.Secondary),
+        (MouseButton.Middle, PointerButton.Middle),
     ];
 
+    private readonly bool[] _pressSeen = new bool[Buttons.Length];
     private readonly StringBuilder _typed = new();
     private Vector2 _pointer = new(float.NaN);
+
+    public RaylibInput(UiSystem ui)
+        : this(ui.Post, new RaylibRawInput())
+    {
+    }
 
     /// <summary>Polls the window's events and posts what came in; returns whether anything did.</summary>
     public bool Poll(Vector2 pixelsPerPoint)
     {
-        Raylib.PollInputEvents();
+        raw.PollEvents();
         var arrived = false;
 
-        var pointer = Raylib.GetMousePosition() * pixelsPerPoint;
+        var pointer = raw.MousePosition * pixelsPerPoint;
         if (pointer != _pointer)
         {
             _pointer = pointer;
-            ui.Post(new PointerMoved(pointer));
+            post(new PointerMoved(pointer));
             arrived = true;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (raw.QueuesButtons)
         {
-            ui.Post(new PointerPressed(pointer));
-            arrived = true;
+            arrived |= PostQueuedButtons(pointer);
         }
-
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        else
         {
-            ui.Post(new PointerReleased(pointer));
-            arrived = true;
+            for (var i = 0; i < Buttons.Length; i++)
+            {
+                arrived |= PostButtonEdges(i, pointer);
+            }
         }
 
-        var wheel = Raylib.GetMouseWheelMove();
+        var wheel = raw.WheelMove;
         if (wheel != 0f)
         {
-            ui.Post(new WheelScrolled(wheel));
+            post(new WheelScrolled(wheel));
             arrived = true;
         }
 
-        var modifiers = Modifiers();
-        foreach (var (raylib, key) in Keys)
+        arrived |= PostKeys();
+        return DrainTyped() | arrived;
+    }
+
+    private bool PostQueuedButtons(Vector2 pointer)
+    {
+        var arrived = false;
+        while (raw.TryTakeButtonEvent(out var button, out var down))
         {
-            arrived |= PostIfPressed(raylib, key, modifiers);
+            var index = Array.FindIndex(Buttons, b => b.Raylib == button);
+            if (index >= 0)
+            {
+                Post(index, pointer, pressed: down, released: !down);
+                arrived = true;
+            }
+        }
+
+        return arrived;
+    }
+
+    private bool PostButtonEdges(int index, Vector2 pointer)
+    {
+        var button = Buttons[index].Raylib;
+        var pressed = raw.IsButtonPressed(button);
+        var released = raw.IsButtonReleased(button);
+        Post(index, pointer, pressed, released);
+        return pressed || released;
+    }
+
+    private void Post(int index, Vector2 pointer, bool pressed, bool released)
+    {
+        var button = Buttons[index].Button;
+        if (pressed && !_pressSeen[index])
+        {
+            post(new PointerPressed(pointer, button));
+            _pressSeen[index] = true;
+        }
+
+        if (released)
+        {
+            if (!_pressSeen[index])
+            {
+                post(new PointerPressed(pointer, button));
+            }
+
+            post(new PointerReleased(pointer, button));
+            _pressSeen[index] = false;
+        }
+    }
+
+    // A modifier counts as held for the keys queued after it in the same poll even when it is already up again:
+    // a synthetic Ctrl+V presses and lets go of both keys between two polls.
+    private bool PostKeys()
+    {
+        var arrived = false;
+        var queuedModifiers = KeyModifiers.None;
+        for (var key = raw.NextKeyPressed(); key != KeyboardKey.Null; key = raw.NextKeyPressed())
+        {
+            queuedModifiers |= ModifierOf(key);
+            arrived |= Post(key, HeldModifiers() | queuedModifiers);
+        }
+
+        var modifiers = HeldModifiers();
+        foreach (var key in Keys.Keys)
+        {
+            if (raw.IsKeyRepeated(key))
+            {
+                arrived |= Post(key, modifiers);
+            }
         }
 
         if (modifiers.HasFlag(KeyModifiers.Control))
         {
-            foreach (var (raylib, key) in Shortcuts)
+            foreach (var key in Shortcuts.Keys)
             {
-                arrived |= PostIfPressed(raylib, key, modifiers);
+                if (raw.IsKeyRepeated(key))
+                {
+                    arrived |= Post(key, modifiers);
+                }
             }
         }
 
-        return DrainTyped() | arrived;
+        return arrived;
     }
 
-    private bool PostIfPressed(KeyboardKey raylib, Key key, KeyModifiers modifiers)
+    private bool Post(KeyboardKey raylib, KeyModifiers modifiers)
     {
-        if (!Raylib.IsKeyPressed(raylib) && !Raylib.IsKeyPressedRepeat(raylib))
+        if (Keys.TryGetValue(raylib, out var key)
+            || (modifiers.HasFlag(KeyModifiers.Control) && Shortcuts.TryGetValue(raylib, out key)))
         {
-            return false;
+            post(new KeyPressed(key, modifiers));
+            return true;
         }
 
-        ui.Post(new KeyPressed(key, modifiers));
-        return true;
+        return false;
     }
 
     private bool DrainTyped()
     {
-        for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        for (var codepoint = raw.NextCharTyped(); codepoint != 0; codepoint = raw.NextCharTyped())
         {
             if (codepoint >= ' ' && codepoint != 0x7F && Rune.IsValid(codepoint))
             {
@@ -115,24 +204,31 @@ internal sealed class RaylibInput(UiSystem ui)
             return false;
         }
 
-        ui.Post(new TextTyped(_typed.ToString()));
+        post(new TextTyped(_typed.ToString()));
         _typed.Clear();
         return true;
     }
 
-    private static KeyModifiers Modifiers()
+    private KeyModifiers HeldModifiers()
     {
         var modifiers = KeyModifiers.None;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+        if (raw.IsKeyDown(KeyboardKey.LeftShift) || raw.IsKeyDown(KeyboardKey.RightShift))
         {
             modifiers |= KeyModifiers.Shift;
         }
 
-        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+        if (raw.IsKeyDown(KeyboardKey.LeftControl) || raw.IsKeyDown(KeyboardKey.RightControl))
         {
             modifiers |= KeyModifiers.Control;
         }
 
         return modifiers;
     }
+
+    private static KeyModifiers ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        _ => KeyModifiers.None,
+    };
 }

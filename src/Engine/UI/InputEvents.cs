@@ -7,9 +7,10 @@ public abstract record InputEvent;
 
 public sealed record PointerMoved(Vector2 Pixels) : InputEvent;
 
-public sealed record PointerPressed(Vector2 Pixels) : InputEvent;
+/// <summary>A button went down; only the primary button presses controls, the others are reported for completeness.</summary>
+public sealed record PointerPressed(Vector2 Pixels, PointerButton Button = PointerButton.Primary) : InputEvent;
 
-public sealed record PointerReleased(Vector2 Pixels) : InputEvent;
+public sealed record PointerReleased(Vector2 Pixels, PointerButton Button = PointerButton.Primary) : InputEvent;
 
 /// <summary>Wheel movement in notches; positive scrolls the content up (towards its start).</summary>
 public sealed record WheelScrolled(float Notches) : InputEvent;
@@ -32,10 +33,19 @@ public enum Key
     Down,
     Home,
     End,
+    PageUp,
+    PageDown,
     A,
     C,
     V,
     X,
+}
+
+public enum PointerButton
+{
+    Primary,
+    Secondary,
+    Middle,
 }
 
 [Flags]

@@ -93,10 +93,11 @@ public sealed partial class UiSystem
             case PointerMoved moved:
                 OnPointerMoved(moved.Pixels);
                 break;
-            case PointerPressed pressed:
+            // Controls answer the primary button only.
+            case PointerPressed { Button: PointerButton.Primary } pressed:
                 OnPointerPressed(pressed.Pixels);
                 break;
-            case PointerReleased released:
+            case PointerReleased { Button: PointerButton.Primary } released:
                 OnPointerReleased(released.Pixels);
                 break;
             case WheelScrolled wheel:

@@ -6,7 +6,18 @@ using Raylib_cs;
 
 // Opens the real window on the test page, saves a screenshot after the given time, then reads the PNG back and
 // prints what the smoke test checks: the number of distinct colours and the colour at each probe point.
+// With --input-check it opens the input check page instead, which drives itself with real X input.
 var options = DesktopOptions.Parse(args);
+if (args.Contains("--input-check"))
+{
+    Log.AddSink(new ConsoleLogSink());
+    var checkRuntime = new Runtime(new SystemClock());
+    checkRuntime.Scenes.Register("InputCheck", InputCheck.Build);
+    checkRuntime.Scenes.Load("InputCheck");
+    new DesktopHost(checkRuntime, options with { Title = InputCheck.Title }).Run();
+    return 0;
+}
+
 if (options.ScreenshotPath is null)
 {
     Console.Error.WriteLine("usage: SmokeApp --screenshot <file.png> [--after <seconds>]");
