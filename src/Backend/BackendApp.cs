@@ -33,9 +33,12 @@ internal static class BackendApp
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, BackendJsonContext.Default));
         services.Configure<FormOptions>(o =>
         {
-            o.ValueCountLimit = 64;
-            o.KeyLengthLimit = 128;
-            o.ValueLengthLimit = 16 * 1024;
+            // The same limits as a user request's form, for every other form this host reads.
+            o.ValueCountLimit = UserForm.MaxFields;
+            o.KeyLengthLimit = UserForm.MaxKeyLength;
+            o.ValueLengthLimit = UserForm.MaxValueLength;
+            o.BufferBodyLengthLimit = UserForm.MaxBodyLength;
+            o.MultipartBodyLengthLimit = UserForm.MaxBodyLength;
         });
         services.AddAccountStore(settings);
         services.AddSingleton<RecordCache>();

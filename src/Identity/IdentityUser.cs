@@ -38,6 +38,11 @@ public sealed class IdentityUser
         get { lock (_gate) { return _emailVerified; } }
     }
 
+    private string? HeldIdToken
+    {
+        get { lock (_gate) { return _idToken; } }
+    }
+
     internal string RefreshToken
     {
         get { lock (_gate) { return _refreshToken; } }
@@ -46,7 +51,11 @@ public sealed class IdentityUser
     /// <summary>True while this user is its instance's signed-in user: not signed out, replaced or disabled.</summary>
     public bool IsValid() => _auth.IsCurrent(this);
 
-    /// <summary>Fetches the account again, so that <see cref="IsEmailVerified"/> and <see cref="Email"/> are current.</summary>
+    /// <summary>
+    /// Fetches the account again, so that <see cref="IsEmailVerified"/> and <see cref="Email"/> are current. An ID
+    /// token keeps the claims it was issued with, so when the address is verified and the token held says it is
+    /// not, the token is renewed before this returns: the next request already carries a verified token.
+    /// </summary>
     public async Task ReloadAsync(CancellationToken cancellationToken = default)
     {
         var idToken = await GetIdTokenAsync(false, cancellationToken);
@@ -67,6 +76,10 @@ public sealed class IdentityUser
         if (emailChanged)
         {
             _auth.SaveIfCurrent(this);
+        }
+        if (account.EmailVerified && !IdTokenClaims.SaysEmailVerified(HeldIdToken))
+        {
+            await GetIdTokenAsync(forceRefresh: true, cancellationToken);
         }
     }
 

@@ -20,6 +20,25 @@ public sealed class VerificationTests : IdentityServiceTest
     }
 
     [Fact]
+    public async Task ReloadThatFindsTheAddressNewlyVerifiedRenewsTheIdTokenOnce()
+    {
+        var user = await SignUpAsync(NewAuth());
+        await user.SendEmailVerificationAsync();
+        var unverifiedToken = await user.GetIdTokenAsync();
+        Assert.False(EmailVerifiedClaim(unverifiedToken));
+        Assert.True(await Service.Operator.ApplyLatestVerificationLinkAsync(user.Email));
+        Time.Advance(TimeSpan.FromSeconds(1));
+
+        await user.ReloadAsync();
+        var renewed = await user.GetIdTokenAsync();
+        await user.ReloadAsync();
+
+        Assert.NotEqual(unverifiedToken, renewed);
+        Assert.True(EmailVerifiedClaim(renewed));
+        Assert.Equal(renewed, await user.GetIdTokenAsync());
+    }
+
+    [Fact]
     public async Task SignInOfAVerifiedAccountReportsItVerified()
     {
         var created = await SignUpAsync(NewAuth());
@@ -41,5 +60,11 @@ public sealed class VerificationTests : IdentityServiceTest
 
         Assert.False(user.IsEmailVerified);
         Assert.Single(await Service.Operator.PendingVerificationCodesAsync(), c => c.Email == user.Email);
+    }
+
+    private static bool EmailVerifiedClaim(string idToken)
+    {
+        using var payload = System.Text.Json.JsonDocument.Parse(System.Buffers.Text.Base64Url.DecodeFromChars(idToken.Split('.')[1]));
+        return payload.RootElement.GetProperty("email_verified").GetBoolean();
     }
 }

@@ -10,7 +10,7 @@ internal static class AccountsApi
 {
     public static RouteGroupBuilder MapAccounts(this RouteGroupBuilder group)
     {
-        group.MapPost("/data", GetDataAsync);
+        group.MapPost("/data", GetDataAsync).WithMetadata(AllowUnverifiedEmail.Instance);
         group.MapPost("/clearTransfers", ClearTransfersAsync);
         return group;
     }

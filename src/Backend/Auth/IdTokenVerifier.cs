@@ -104,6 +104,7 @@ internal sealed class IdTokenVerifier(ISigningKeySource keys, bool acceptEmulato
             return null;
         }
         var email = jwt.TryGetPayloadValue<string>("email", out var value) ? value ?? "" : "";
-        return new VerifiedUser(subject, email, expires);
+        var emailVerified = jwt.TryGetPayloadValue<bool>("email_verified", out var verified) && verified;
+        return new VerifiedUser(subject, email, emailVerified, expires);
     }
 }

@@ -4,11 +4,13 @@ namespace Backend.Auth;
 
 /// <summary>
 /// Guards every user request before its handler runs: a bearer ID token that verifies (401 otherwise),
-/// a form body, and a "_id" (and "useremail", where sent) that belong to the token's user (403
-/// otherwise). A refused request changes nothing.
+/// an address the token says is verified (403 otherwise, except where the endpoint allows it), a form
+/// body within <see cref="UserForm"/>'s limits, and a "_id" (and "useremail", where sent) that belong to
+/// the token's user (403 otherwise). A refused request changes nothing.
 /// </summary>
 internal sealed class UserRequestFilter(IdTokenVerifier verifier) : IEndpointFilter
 {
+    public const string VerifyFirst = "Verify your e-mail address first.";
     private const string Scheme = "Bearer ";
 
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
@@ -24,11 +26,15 @@ internal sealed class UserRequestFilter(IdTokenVerifier verifier) : IEndpointFil
         {
             return Refuse(StatusCodes.Status401Unauthorized, "Sign in again: the ID token was not accepted.");
         }
-        if (!http.Request.HasFormContentType)
+        if (!user.EmailVerified && http.GetEndpoint()?.Metadata.GetMetadata<AllowUnverifiedEmail>() is null)
         {
-            return Refuse(StatusCodes.Status400BadRequest, "The request must be a form.");
+            return Refuse(StatusCodes.Status403Forbidden, VerifyFirst);
         }
-        var form = await http.Request.ReadFormAsync(http.RequestAborted);
+        var (form, status, reason) = await UserForm.ReadAsync(http.Request, http.RequestAborted);
+        if (form is null)
+        {
+            return Refuse(status, reason);
+        }
         var request = context.Arguments.OfType<UserRequest>().Single();
         request.Accept(user, form);
         var id = request.Field("_id");

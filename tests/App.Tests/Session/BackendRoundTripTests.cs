@@ -56,10 +56,11 @@ public sealed class BackendRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
-    public void TheBackendAcceptsTheClientsRequestsAndTheHubHoldsItsAnswers()
+    public async Task TheBackendAcceptsTheClientsRequestsAndTheHubHoldsItsAnswers()
     {
         var (hub, client) = TestHub.Place(IdentityAuth.DefaultInstance);
         var user = IdentityAuth.DefaultInstance.CurrentUser!;
+        await VerifyAddressAsync(user);
 
         Assert.True(Ends(hub.Fetch));
         Assert.Equal((user.UserId, "roundtrip@example.com"), (hub.UserData!.ID, hub.UserData.Email));
@@ -68,6 +69,30 @@ public sealed class BackendRoundTripTests : IAsyncLifetime
         Assert.True(Ends((fail, success) => client.AddUpi("roundtrip@okaxis", fail, success)));
         Assert.True(Ends(client.SetUserData));
         Assert.Equal(["roundtrip@okaxis"], hub.UserData.UPIids!);
+    }
+
+    [Fact]
+    public async Task BeforeVerificationTheRecordLoadsButAChangeIsRefusedAndTheFirstChangeAfterTheReloadIsServed()
+    {
+        var (hub, client) = TestHub.Place(IdentityAuth.DefaultInstance);
+        var user = IdentityAuth.DefaultInstance.CurrentUser!;
+
+        Assert.True(Ends(hub.Fetch));
+        Assert.False(Ends((fail, success) => client.AddUpi("early@okaxis", fail, success)));
+        await VerifyAddressAsync(user);
+        Assert.True(Ends((fail, success) => client.AddUpi("roundtrip@okaxis", fail, success)));
+        Assert.True(Ends(client.SetUserData));
+
+        Assert.Equal(["roundtrip@okaxis"], hub.UserData!.UPIids!);
+    }
+
+    // As the verification screen does: the link is followed, then the reload finds the address verified.
+    private async Task VerifyAddressAsync(IdentityUser user)
+    {
+        await user.SendEmailVerificationAsync();
+        Assert.True(await _backend!.Operator.ApplyLatestVerificationLinkAsync(user.Email));
+        await user.ReloadAsync();
+        Assert.True(user.IsEmailVerified);
     }
 
     private bool Ends(Action<Action, Action> operation)

@@ -9,4 +9,7 @@ public sealed record TestUser(string Id, string Email, string Token)
         var email = $"{id}@example.com";
         return new TestUser(id, email, TokenFactory.Mint(id, email));
     }
+
+    /// <summary>The same user holding a token issued before the address was verified.</summary>
+    public TestUser Unverified() => this with { Token = TokenFactory.Mint(Id, Email, emailVerified: false) };
 }

@@ -16,7 +16,8 @@ public static class TokenFactory
         string? issuer = null,
         DateTimeOffset? expires = null,
         SigningCredentials? credentials = null,
-        string? keyId = null)
+        string? keyId = null,
+        bool emailVerified = true)
     {
         var now = DateTimeOffset.UtcNow;
         var exp = expires ?? now.AddHours(1);
@@ -27,7 +28,7 @@ public static class TokenFactory
             ["sub"] = subject,
             ["user_id"] = subject,
             ["email"] = email,
-            ["email_verified"] = true,
+            ["email_verified"] = emailVerified,
             ["auth_time"] = exp.AddHours(-1).ToUnixTimeSeconds(),
             ["iat"] = exp.AddHours(-1).ToUnixTimeSeconds(),
             ["exp"] = exp.ToUnixTimeSeconds(),
