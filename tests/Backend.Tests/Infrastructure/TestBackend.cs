@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using Backend.Storage;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Backend.Tests.Infrastructure;
 
@@ -46,7 +47,8 @@ public sealed class TestBackend : IAsyncDisposable
         ["Identity:HostService"] = "false",
     };
 
-    public static async Task<TestBackend> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null, TimeProvider? time = null)
+    public static async Task<TestBackend> StartAsync(
+        StoreKind kind, IDictionary<string, string?>? settings = null, TimeProvider? time = null, ILoggerProvider? logs = null)
     {
         var keys = await KeySetServer.StartAsync(TestKeys.PublishedSetJson());
         var dataDirectory = Directory.CreateTempSubdirectory("usdtseller-backend-").FullName;
@@ -70,6 +72,7 @@ public sealed class TestBackend : IAsyncDisposable
             IdentityProjectId = TestKeys.ProjectId,
             Settings = all,
             Time = time,
+            LogProvider = logs,
         });
         var backend = new TestBackend(running, keys, dataDirectory, postgres, kind);
         backend.DepositAddress = TronAddresses.New();
