@@ -1,4 +1,4 @@
-using Microsoft.AspNetCore.Http.Features;
+using System.Buffers;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
@@ -29,37 +29,61 @@ internal static class UserForm
         {
             return TooLarge();
         }
-        // Caps a body of unknown length too: the server stops reading at the limit.
-        if (request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
-        {
-            size.MaxRequestBodySize = MaxBodyLength;
-        }
-
-        Dictionary<string, StringValues> fields;
+        // Read whole before it is parsed, and never more than the limit: a body of unknown length is
+        // refused at the same size as a declared one, whatever the field limits would have said first.
+        var body = ArrayPool<byte>.Shared.Rent(MaxBodyLength + 1);
         try
         {
-            using var reader = new FormReader(request.Body)
+            var length = 0;
+            try
             {
-                ValueCountLimit = MaxFields,
-                KeyLengthLimit = MaxKeyLength,
-                ValueLengthLimit = MaxValueLength,
-            };
-            fields = await reader.ReadFormAsync(ct);
+                int read;
+                while (length <= MaxBodyLength && (read = await request.Body.ReadAsync(body.AsMemory(length, MaxBodyLength + 1 - length), ct)) > 0)
+                {
+                    length += read;
+                }
+            }
+            catch (BadHttpRequestException)
+            {
+                return Refused(StatusCodes.Status400BadRequest, "The form could not be read to its end.");
+            }
+            if (length > MaxBodyLength)
+            {
+                return TooLarge();
+            }
+            return Check(await ParseAsync(body, length, ct));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(body);
+        }
+    }
+
+    private static async Task<Dictionary<string, StringValues>?> ParseAsync(byte[] body, int length, CancellationToken ct)
+    {
+        using var reader = new FormReader(new MemoryStream(body, 0, length, writable: false))
+        {
+            ValueCountLimit = MaxFields,
+            KeyLengthLimit = MaxKeyLength,
+            ValueLengthLimit = MaxValueLength,
+        };
+        try
+        {
+            return await reader.ReadFormAsync(ct);
         }
         catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    private static (IFormCollection? Form, int Status, string Reason) Check(Dictionary<string, StringValues>? fields)
+    {
+        if (fields is null)
         {
             return Refused(StatusCodes.Status400BadRequest,
                 $"The form can have at most {MaxFields} fields of at most {MaxValueLength / 1024} KB each.");
         }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            return TooLarge();
-        }
-        catch (BadHttpRequestException)
-        {
-            return Malformed();
-        }
-
         foreach (var (key, values) in fields)
         {
             if (values.Count != 1 || HasControlCharacter(key) || HasControlCharacter(values[0]!))
