@@ -47,7 +47,7 @@ public static class MainScene
         var topup = TopupPage.Build(popupLayer);
         var withdraw = WithdrawPage.Build(popupLayer);
         HomePage.Build(pages[0], topup.GameObject, withdraw.GameObject);
-        WalletPage.Build(pages[1]);
+        WalletPage.Build(pages[1], openUpiPage: () => navBar.OnClickTab(2), openBankPage: () => navBar.OnClickTab(3));
         UpiPage.Build(parts, pages[2]);
         BankPage.Build(parts, pages[3]);
         HistoryPage.Build(parts, pages[4]);

@@ -81,6 +81,7 @@ public static class AccountJson
                 case "freeze": record.Freeze = Number(property); break;
                 case "withdraw": record.Withdraw = Number(property); break;
                 case "withdrawWallet": record.WithdrawWallet = Text(property); break;
+                case "minRate": record.MinRate = property.Value.ValueKind == JsonValueKind.Null ? null : Number(property); break;
             }
         }
 

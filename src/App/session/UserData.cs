@@ -29,4 +29,7 @@ public sealed class UserData
     public decimal Withdraw;
 
     public string? WithdrawWallet;
+
+    /// <summary>The seller's floor price in INR per USDT: the backend sells nothing below it. Null: any rate.</summary>
+    public decimal? MinRate;
 }

@@ -13,6 +13,10 @@ public sealed class WalletWindow : Component
 {
     private const string RatePrefix = "Real time exchange rates (INR/T) : ";
     private const float NoPayoutToastSeconds = 8f;
+    private const string PayoutPrefix = "Rupees go to: ";
+    private const string NoPayout = "No payout method is switched on";
+    private const string FloorRefusal = "Enter a rate such as 88.50, or leave the field empty to sell at any rate";
+    private const float FloorRefusalSeconds = 5f;
 
     public Label? balance;
 
@@ -26,6 +30,22 @@ public sealed class WalletWindow : Component
 
     /// <summary>The balance in rupees at the current rate; hidden while there is no rate to work it out with.</summary>
     public Label? inrEstimate;
+
+    /// <summary>Where the rupees of a sale go, or that no payout method is on.</summary>
+    public Label? payoutText;
+
+    /// <summary>Shown while selling is on but the rate is below the seller's floor price.</summary>
+    public Label? pausedText;
+
+    /// <summary>The floor price the seller types; empty is any rate.</summary>
+    public TextInput? minRateInput;
+
+    /// <summary>Open the UPI page and the bank page of the navigation bar.</summary>
+    public Action? openUpiPage;
+
+    public Action? openBankPage;
+
+    private string _shownFloor = "";
 
     public void UpdateUI()
     {
@@ -42,6 +62,54 @@ public sealed class WalletWindow : Component
         buttonText?.Text = data.IsSellingStarted ? "Stop" : "Start";
         exchangeRate?.Text = RatePrefix + hub.ExchangeRate;
         ShowEstimate(data.USDT, hub.ExchangeRate);
+        ShowPayout(data);
+        ShowPaused(data, hub.ExchangeRate);
+        ShowFloor(unlessEdited: true);
+    }
+
+    /// <summary>Opens the page of the payout method that is paid, the UPI page when none is on.</summary>
+    public void ClickPayout()
+    {
+        if (MainHandler.Instance.UserData is { } data && PayoutTarget.Of(data).Kind == PayoutKind.Bank)
+        {
+            openBankPage?.Invoke();
+        }
+        else
+        {
+            openUpiPage?.Invoke();
+        }
+    }
+
+    /// <summary>Saves the typed floor price at the backend; an empty field clears it.</summary>
+    public void ClickSaveFloor()
+    {
+        var hub = MainHandler.Instance;
+        if (hub.UserData is null || minRateInput is null)
+        {
+            return;
+        }
+
+        if (!FloorPriceText.TryParse(minRateInput.Text, CultureInfo.CurrentCulture, out var floor))
+        {
+            Toasts.Show(FloorRefusal, FloorRefusalSeconds);
+            return;
+        }
+
+        touchDisabler?.SetActive(true);
+        hub.firebaseHandler.SetMinRate(
+            floor,
+            () =>
+            {
+                Toasts.Show("The floor price was not saved. Try again");
+                touchDisabler?.SetActive(false);
+            },
+            () =>
+            {
+                Toasts.Show(floor is { } value ? "Selling only at or above " + AmountText.Rupees(value) : "Selling at any rate");
+                ShowFloor();
+                UpdateUI();
+                touchDisabler?.SetActive(false);
+            });
     }
 
     public void ClickStart()
@@ -76,6 +144,7 @@ public sealed class WalletWindow : Component
     protected override void OnActivated()
     {
         touchDisabler?.SetActive(false);
+        ShowFloor();
         DataRefresh.Follow(UpdateUI);
     }
 
@@ -83,6 +152,43 @@ public sealed class WalletWindow : Component
 
     private static bool HasPayoutMethod(UserData data) =>
         !string.IsNullOrEmpty(data.EnabledUpi) || data.BankAccounts?.Any(account => account.Enabled) == true;
+
+    private void ShowPayout(UserData data)
+    {
+        var target = PayoutTarget.Of(data);
+        payoutText?.Text = target.Kind == PayoutKind.None ? NoPayout : PayoutPrefix + target.Text;
+    }
+
+    // Selling that is on sells nothing while the rate is below the floor: the backend waits for the rate to reach it.
+    private void ShowPaused(UserData data, string? rate)
+    {
+        if (pausedText is null)
+        {
+            return;
+        }
+
+        var paused = data.IsSellingStarted && data.MinRate is { } floor
+            && decimal.TryParse(rate, NumberStyles.Float, CultureInfo.InvariantCulture, out var current) && current < floor;
+        pausedText.GameObject.SetActive(paused);
+        if (paused)
+        {
+            pausedText.Text = "Paused: the rate is below your floor of " + AmountText.Rupees(data.MinRate!.Value);
+        }
+    }
+
+    // The field shows the saved floor when the page opens, after a save and after a refresh, but never over what the
+    // seller is typing.
+    private void ShowFloor(bool unlessEdited = false)
+    {
+        if (minRateInput is null || MainHandler.Instance.UserData is not { } data
+            || unlessEdited && (minRateInput.IsFocused || minRateInput.Text != _shownFloor))
+        {
+            return;
+        }
+
+        _shownFloor = data.MinRate?.ToString("0.00", CultureInfo.CurrentCulture) ?? "";
+        minRateInput.SetTextWithoutNotify(_shownFloor);
+    }
 
     private void ShowEstimate(decimal usdt, string? rate)
     {

@@ -24,6 +24,8 @@ public sealed record AccountReply
 
     public string? WithdrawWallet { get; init; }
 
+    public decimal? MinRate { get; init; }
+
     public string Json() => JsonSerializer.Serialize(new Dictionary<string, object?>
     {
         ["_id"] = "acc-1",
@@ -46,5 +48,6 @@ public sealed record AccountReply
         ["freeze"] = Freeze,
         ["withdraw"] = Withdraw,
         ["withdrawWallet"] = WithdrawWallet,
+        ["minRate"] = MinRate,
     });
 }
