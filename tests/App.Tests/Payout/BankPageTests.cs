@@ -134,9 +134,11 @@ public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUse
         _scene.Open("Bank", AccountRecord.Json(["a@upi"], enabledUpi: "a@upi", banks: [("Holder A", "111", true), ("Holder B", "222", false)]));
         var (a, b) = (Info.bankItems[0], Info.bankItems[1]);
 
+        var release = _scene.Server.Hold(PayoutScene.UserApi + "/setEnabledBankAccount");
         _scene.Ui.Tap("BankItem1Switch");
         _scene.Ui.StepFor(0.25);
         Assert.True(Info.TouchDisabler!.ActiveSelf);
+        release();
         _scene.WaitForToast("This bank account is enabled");
         Assert.False(Info.TouchDisabler.ActiveSelf);
         _scene.Ui.StepFor(0.5);

@@ -118,9 +118,11 @@ public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser
         _scene.Server.Answer(PayoutScene.UserApi + "/setEnabledUPIid", 200, AccountRecord.Json(["a@upi", "b@upi"], enabledUpi: "b@upi"));
         var (a, b) = (Info.upiItems[0], Info.upiItems[1]);
 
+        var release = _scene.Server.Hold(PayoutScene.UserApi + "/setEnabledUPIid");
         _scene.Ui.Tap("UpiItem1Switch");
         _scene.Ui.StepFor(0.25);
         Assert.True(Info.TouchDisabler!.ActiveSelf);
+        release();
         _scene.WaitForToast("This upi id is enabled");
         Assert.False(Info.TouchDisabler.ActiveSelf);
         _scene.Ui.StepFor(0.5);

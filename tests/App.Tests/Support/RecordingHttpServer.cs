@@ -16,6 +16,7 @@ public sealed class RecordingHttpServer : IAsyncDisposable
     private readonly Lock _gate = new();
     private readonly List<RecordedRequest> _requests = [];
     private readonly Dictionary<string, ServerReply> _answers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TaskCompletionSource> _held = new(StringComparer.Ordinal);
 
     private RecordingHttpServer(WebApplication app) => _app = app;
 
@@ -59,6 +60,27 @@ public sealed class RecordingHttpServer : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Requests to <paramref name="path"/> are recorded but not answered until the returned action runs, so a
+    /// test can look at the screen while a request is in flight however fast the server would have been.
+    /// </summary>
+    public Action Hold(string path)
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate)
+        {
+            _held[path] = gate;
+        }
+        return () =>
+        {
+            lock (_gate)
+            {
+                _held.Remove(path);
+            }
+            gate.TrySetResult();
+        };
+    }
+
     /// <summary>The requests to <paramref name="path"/>, in arrival order.</summary>
     public IReadOnlyList<RecordedRequest> RequestsTo(string path) => [.. Requests.Where(r => r.Path == path)];
 
@@ -76,10 +98,16 @@ public sealed class RecordingHttpServer : IAsyncDisposable
             FormFields(request.ContentType, body),
             request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase),
             body);
-        ServerReply reply;
+        Task held;
         lock (_gate)
         {
             _requests.Add(recorded);
+            held = _held.TryGetValue(recorded.Path, out var gate) ? gate.Task : Task.CompletedTask;
+        }
+        await held.WaitAsync(context.RequestAborted);
+        ServerReply reply;
+        lock (_gate)
+        {
             reply = _answers.GetValueOrDefault(recorded.Path, ServerReply.Empty);
         }
 

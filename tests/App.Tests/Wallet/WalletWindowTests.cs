@@ -68,10 +68,12 @@ public sealed class WalletWindowTests(MainSceneIdentity identity) : MainSceneTes
     {
         var wallet = ShowWallet(new AccountReply { Usdt = 5m, EnabledUpi = "seller@okaxis" });
 
+        var release = Server.Hold(SellTogglePath);
         Driver.Tap("Start");
         Assert.True(wallet.touchDisabler!.ActiveSelf);
         Assert.NotNull(wallet.touchDisabler.GetComponentInChildren<Spinner>());
         Driver.Tap("SellButton");
+        release();
         SettleReply("Sell toggle request completed");
 
         Assert.Single(Server.RequestsTo(SellTogglePath));
