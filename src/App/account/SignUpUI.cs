@@ -47,7 +47,9 @@ public sealed class SignUpUI : Screen
 
     public GameObject? MoversAttachPoint;
 
-    public System.Numerics.Vector3 startPoint;
+    // Where ObjectToMove rests within its parent, taken at the first push. The slide moves this offset rather than
+    // a position on the window: a window position read before the scene is laid out, or before a resize, is stale.
+    public System.Numerics.Vector2? startPoint;
 
     public bool anySelected;
 
@@ -64,7 +66,9 @@ public sealed class SignUpUI : Screen
         ActivateTab(signUp);
         if (ObjectToMove is not null)
         {
-            startPoint = ObjectToMove.Rect.WorldPosition;
+            slide?.Kill();
+            startPoint ??= ObjectToMove.Rect.AnchoredPosition;
+            ObjectToMove.Rect.AnchoredPosition = startPoint.Value;
         }
 
         PushFinished();
@@ -159,10 +163,11 @@ public sealed class SignUpUI : Screen
         }
     }
 
-    // Where the block stands when its marker is level with the fixed marker; only y changes.
-    private System.Numerics.Vector3 GetAlign()
+    // Where the block stands when its marker is level with the fixed marker; only y changes. Both markers sit in
+    // the same column, so their distance is the same however the window is laid out.
+    private System.Numerics.Vector2 GetAlign()
     {
-        var position = ObjectToMove!.Rect.WorldPosition;
+        var position = ObjectToMove!.Rect.AnchoredPosition;
         var lift = PointToAttachTo!.Rect.WorldPosition.Y - MoversAttachPoint!.Rect.WorldPosition.Y;
         return position with { Y = position.Y + lift };
     }
@@ -176,7 +181,8 @@ public sealed class SignUpUI : Screen
         }
 
         slide?.Kill();
-        slide = Runtime.Tweens.MoveWorld(ObjectToMove, up ? GetAlign() : startPoint, SlideSeconds)
+        var rest = startPoint ??= ObjectToMove.Rect.AnchoredPosition;
+        slide = Runtime.Tweens.Anchored(ObjectToMove.Rect, up ? GetAlign() : rest, SlideSeconds)
             .SetSnapping(false)
             .SetEase(Ease.OutSine);
     }

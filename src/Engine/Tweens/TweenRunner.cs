@@ -32,6 +32,22 @@ public sealed class TweenRunner
         return Add(tween);
     }
 
+    /// <summary>
+    /// Moves a rectangle's anchored position from where it is now to <paramref name="to"/>: an offset within its
+    /// parent, so the move holds however the window is sized while it runs.
+    /// </summary>
+    public Tween Anchored(RectTransform target, Vector2 to, float duration)
+    {
+        var from = target.AnchoredPosition;
+        Tween? tween = null;
+        tween = new Tween(duration, p =>
+        {
+            var v = Vector2.Lerp(from, to, p);
+            target.AnchoredPosition = new Vector2(tween!.Snap(v.X), tween.Snap(v.Y));
+        }, ignoreTimeScale: false);
+        return Add(tween);
+    }
+
     /// <summary>Moves a rectangle's anchored horizontal position from where it is now to <paramref name="to"/>.</summary>
     public Tween AnchoredX(RectTransform target, float to, float duration)
     {

@@ -61,7 +61,7 @@ public sealed class FormSlideTests(IdentityServiceHost service) : IClassFixture<
         Assert.Equal(lifted, Y());
         _app.Driver.StepFor(SlideFrames * Frame);
         Assert.Equal(start, Y());
-        Assert.Equal(start, _screen.startPoint.Y);
+        Assert.Equal(_screen.startPoint, _screen.ObjectToMove!.Rect.AnchoredPosition);
     }
 
     private (float Start, float Lifted) Arrive()
