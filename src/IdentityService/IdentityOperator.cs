@@ -21,7 +21,7 @@ public sealed class IdentityOperator
 
     /// <summary>The unused, unexpired verification codes, newest last.</summary>
     public async Task<IReadOnlyList<OobCodeInfo>> PendingVerificationCodesAsync(CancellationToken ct = default) =>
-        (await _verification.PendingAsync(email: null, ct))
+        (await _verification.PendingAsync(email: null, VerificationService.VerifyEmail, ct))
             .Select(c => new OobCodeInfo(c.Email, c.Code, c.Link, DateTimeOffset.FromUnixTimeMilliseconds(c.CreatedAt)))
             .ToList();
 
@@ -48,7 +48,7 @@ public sealed class IdentityOperator
             return false;
         }
 
-        var pending = await _verification.PendingAsync(normalised, ct);
+        var pending = await _verification.PendingAsync(normalised, VerificationService.VerifyEmail, ct);
         return pending.Count > 0 && await ApplyVerificationCodeAsync(pending[^1].Code, ct);
     }
 

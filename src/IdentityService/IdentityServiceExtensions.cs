@@ -1,5 +1,6 @@
 using IdentityService.Accounts;
 using IdentityService.Http;
+using IdentityService.PasswordReset;
 using IdentityService.Storage;
 using IdentityService.Tokens;
 using IdentityService.Verification;
@@ -24,13 +25,15 @@ public static class IdentityServiceExtensions
         services.AddSingleton<AccountService>();
         services.AddSingleton<VerificationMailer>();
         services.AddSingleton<VerificationService>();
+        services.AddSingleton<ResetRequestLimit>();
+        services.AddSingleton<PasswordResetService>();
         services.AddSingleton(sp => new IdentityOperator(sp.GetRequiredService<VerificationService>(),
             sp.GetRequiredService<AccountStore>(), sp.GetRequiredService<ILogger<IdentityOperator>>()));
         return services;
     }
 
     /// <summary>
-    /// Maps the protocol's routes at their emulator-form addresses, the key set, the verification page and the
+    /// Maps the protocol's routes at their emulator-form addresses, the key set, the verification and password-reset pages and the
     /// loopback-only listing of pending codes. Creates the signing key and the database now, so a bad data folder
     /// fails the start rather than the first request.
     /// </summary>
@@ -49,6 +52,7 @@ public static class IdentityServiceExtensions
         SecureTokenEndpoints.Map(secureToken);
 
         PublicEndpoints.Map(endpoints);
+        ResetPageEndpoints.Map(endpoints);
         EmulatorEndpoints.Map(endpoints);
         return endpoints;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using IdentityService.Accounts;
+using IdentityService.PasswordReset;
 using IdentityService.Tokens;
 using IdentityService.Verification;
 
@@ -17,6 +18,7 @@ internal static class AccountsEndpoints
         accounts.MapPost("/accounts:sendOobCode", SendOobCodeAsync);
         accounts.MapPost("/accounts:lookup", LookupAsync);
         accounts.MapPost("/accounts:update", UpdateAsync);
+        accounts.MapPost("/accounts:resetPassword", ResetPasswordAsync);
     }
 
     private static async Task<IResult> SignUpAsync(HttpRequest request, AccountService service, CancellationToken ct)
@@ -36,16 +38,29 @@ internal static class AccountsEndpoints
             session.Account.Email, "", session.IdToken, true, session.RefreshToken, ExpiresIn), IdentityJson.Options);
     }
 
-    private static async Task<IResult> SendOobCodeAsync(HttpRequest request, VerificationService verification, CancellationToken ct)
+    private static async Task<IResult> SendOobCodeAsync(
+        HttpRequest request, VerificationService verification, PasswordResetService reset, CancellationToken ct)
     {
         var body = await RequestBody.ReadJsonAsync<AccountsRequest>(request, ct);
-        if (body.RequestType != VerificationService.VerifyEmail)
+        var linkBase = $"{request.Scheme}://{request.Host}{request.PathBase}";
+        var email = body.RequestType switch
         {
-            throw new IdentityException("INVALID_REQ_TYPE");
-        }
-
-        var email = await verification.SendAsync(body.IdToken, $"{request.Scheme}://{request.Host}{request.PathBase}", ct);
+            VerificationService.VerifyEmail => await verification.SendAsync(body.IdToken, linkBase, ct),
+            PasswordResetService.PasswordReset => await reset.SendAsync(body.Email, linkBase, ct),
+            _ => throw new IdentityException("INVALID_REQ_TYPE"),
+        };
         return Results.Json(new SendOobCodeReply("identitytoolkit#GetOobConfirmationCodeResponse", email), IdentityJson.Options);
+    }
+
+    // Without a new password the call only checks the code and names its address, as the hosted service does.
+    private static async Task<IResult> ResetPasswordAsync(HttpRequest request, PasswordResetService reset, CancellationToken ct)
+    {
+        var body = await RequestBody.ReadJsonAsync<AccountsRequest>(request, ct);
+        var email = body.NewPassword is null
+            ? await reset.CheckAsync(body.OobCode, ct)
+            : (await reset.ResetAsync(body.OobCode, body.NewPassword, ct)).Email;
+        return Results.Json(new ResetPasswordReply("identitytoolkit#ResetPasswordResponse", email, PasswordResetService.PasswordReset),
+            IdentityJson.Options);
     }
 
     private static async Task<IResult> LookupAsync(HttpRequest request, AccountService service, CancellationToken ct)

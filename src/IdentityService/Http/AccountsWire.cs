@@ -8,6 +8,7 @@ internal sealed class AccountsRequest
     public string? IdToken { get; set; }
     public string? RequestType { get; set; }
     public string? OobCode { get; set; }
+    public string? NewPassword { get; set; }
 }
 
 internal sealed record SignUpReply(string Kind, string LocalId, string Email, string IdToken, string RefreshToken, string ExpiresIn);
@@ -24,5 +25,7 @@ internal sealed record LookupUser(
     long PasswordUpdatedAt, IReadOnlyList<ProviderInfo> ProviderUserInfo);
 
 internal sealed record ProviderInfo(string ProviderId, string FederatedId, string Email, string RawId);
+
+internal sealed record ResetPasswordReply(string Kind, string Email, string RequestType);
 
 internal sealed record UpdateReply(string Kind, string LocalId, string Email, bool EmailVerified);

@@ -20,7 +20,7 @@ internal static class EmulatorEndpoints
             return Results.NotFound();
         }
 
-        var codes = project == options.ProjectId ? await verification.PendingAsync(email: null, ct) : [];
+        var codes = project == options.ProjectId ? await verification.PendingAsync(email: null, requestType: null, ct) : [];
         return Results.Json(new
         {
             oobCodes = codes.Select(c => new { email = c.Email, oobCode = c.Code, oobLink = c.Link, requestType = c.RequestType }),

@@ -26,17 +26,22 @@ internal sealed class OobCodeStore(IdentityDatabase database)
         await command.ExecuteNonQueryAsync(ct);
     }
 
-    /// <summary>Unused, unexpired codes, oldest first; only those for <paramref name="email"/> when it is given.</summary>
-    public async Task<IReadOnlyList<OobCode>> PendingAsync(long nowMs, string? email, CancellationToken ct)
+    /// <summary>
+    /// Unused, unexpired codes, oldest first; only those for <paramref name="email"/> and of <paramref name="requestType"/>
+    /// when they are given.
+    /// </summary>
+    public async Task<IReadOnlyList<OobCode>> PendingAsync(long nowMs, string? email, string? requestType, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);
         await using var command = connection.CreateCommand();
         command.CommandText = "SELECT " + Columns + """
              FROM oob_codes WHERE used_at IS NULL AND expires_at > $now AND ($email IS NULL OR email = $email)
+               AND ($type IS NULL OR request_type = $type)
              ORDER BY created_at, rowid
             """;
         command.Parameters.AddWithValue("$now", nowMs);
         command.Parameters.AddWithValue("$email", (object?)email ?? DBNull.Value);
+        command.Parameters.AddWithValue("$type", (object?)requestType ?? DBNull.Value);
         await using var reader = await command.ExecuteReaderAsync(ct);
         var codes = new List<OobCode>();
         while (await reader.ReadAsync(ct))
@@ -48,37 +53,53 @@ internal sealed class OobCodeStore(IdentityDatabase database)
         return codes;
     }
 
-    /// <summary>Uses the code up and marks its account's address verified, in one transaction.</summary>
-    public async Task<(ConsumeOutcome Outcome, string? LocalId)> ConsumeAsync(string code, long nowMs, CancellationToken ct)
+    /// <summary>Uses a verification code up and marks its account's address verified, in one transaction.</summary>
+    public Task<(ConsumeOutcome Outcome, string? LocalId)> ConsumeAsync(string code, long nowMs, CancellationToken ct) =>
+        ConsumeAsync(code, VerificationService.VerifyEmail, nowMs, (_, _) => { }, "UPDATE users SET email_verified = 1 WHERE local_id = $id", ct);
+
+    /// <summary>
+    /// Uses a password-reset code up, in one transaction: the account gets the new password hash, its address counts
+    /// as verified (the mail reached it), and every refresh token it holds is revoked, so other sessions end.
+    /// </summary>
+    public Task<(ConsumeOutcome Outcome, string? LocalId)> ConsumeResetAsync(string code, string passwordHash, long nowMs, CancellationToken ct) =>
+        ConsumeAsync(code, PasswordReset.PasswordResetService.PasswordReset, nowMs,
+            (parameters, now) =>
+            {
+                parameters.AddWithValue("$hash", passwordHash);
+                parameters.AddWithValue("$now", now);
+            },
+            """
+            UPDATE users SET password_hash = $hash, password_updated_at = $now, email_verified = 1 WHERE local_id = $id;
+            UPDATE refresh_tokens SET revoked = 1 WHERE local_id = $id;
+            """,
+            ct);
+
+    /// <summary>What presenting the code would do now, without using it up.</summary>
+    public async Task<(ConsumeOutcome Outcome, string? Email)> CheckAsync(string code, string requestType, long nowMs, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var find = FindCommand(connection, null, code, requestType);
+        await using var reader = await find.ExecuteReaderAsync(ct);
+        var (outcome, _, email) = await OutcomeAsync(reader, nowMs, ct);
+        return (outcome, email);
+    }
+
+    private async Task<(ConsumeOutcome Outcome, string? LocalId)> ConsumeAsync(
+        string code, string requestType, long nowMs, Action<SqliteParameterCollection, long> bind, string apply, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
-        await using var find = connection.CreateCommand();
-        find.Transaction = transaction;
-        find.CommandText = """
-            SELECT c.local_id, c.expires_at, c.used_at, u.disabled
-            FROM oob_codes c JOIN users u ON u.local_id = c.local_id WHERE c.code = $code
-            """;
-        find.Parameters.AddWithValue("$code", code);
+        await using var find = FindCommand(connection, transaction, code, requestType);
         string localId;
         await using (var reader = await find.ExecuteReaderAsync(ct))
         {
-            if (!await reader.ReadAsync(ct) || !reader.IsDBNull(2))
+            var (outcome, id, _) = await OutcomeAsync(reader, nowMs, ct);
+            if (outcome != ConsumeOutcome.Applied)
             {
-                return (ConsumeOutcome.Invalid, null);
+                return (outcome, null);
             }
 
-            if (reader.GetInt64(1) <= nowMs)
-            {
-                return (ConsumeOutcome.Expired, null);
-            }
-
-            if (reader.GetInt64(3) != 0)
-            {
-                return (ConsumeOutcome.UserDisabled, null);
-            }
-
-            localId = reader.GetString(0);
+            localId = id!;
         }
 
         await using var use = connection.CreateCommand();
@@ -91,12 +112,47 @@ internal sealed class OobCodeStore(IdentityDatabase database)
             return (ConsumeOutcome.Invalid, null);
         }
 
-        await using var verify = connection.CreateCommand();
-        verify.Transaction = transaction;
-        verify.CommandText = "UPDATE users SET email_verified = 1 WHERE local_id = $id";
-        verify.Parameters.AddWithValue("$id", localId);
-        await verify.ExecuteNonQueryAsync(ct);
+        await using var change = connection.CreateCommand();
+        change.Transaction = transaction;
+        change.CommandText = apply;
+        change.Parameters.AddWithValue("$id", localId);
+        bind(change.Parameters, nowMs);
+        await change.ExecuteNonQueryAsync(ct);
         await transaction.CommitAsync(ct);
         return (ConsumeOutcome.Applied, localId);
+    }
+
+    // A code of another kind is as unknown as a made-up one: a reset link must never verify, nor a verification link reset.
+    private static SqliteCommand FindCommand(SqliteConnection connection, SqliteTransaction? transaction, string code, string requestType)
+    {
+        var find = connection.CreateCommand();
+        find.Transaction = transaction;
+        find.CommandText = """
+            SELECT c.local_id, c.expires_at, c.used_at, u.disabled, c.email
+            FROM oob_codes c JOIN users u ON u.local_id = c.local_id WHERE c.code = $code AND c.request_type = $type
+            """;
+        find.Parameters.AddWithValue("$code", code);
+        find.Parameters.AddWithValue("$type", requestType);
+        return find;
+    }
+
+    private static async Task<(ConsumeOutcome Outcome, string? LocalId, string? Email)> OutcomeAsync(SqliteDataReader reader, long nowMs, CancellationToken ct)
+    {
+        if (!await reader.ReadAsync(ct) || !reader.IsDBNull(2))
+        {
+            return (ConsumeOutcome.Invalid, null, null);
+        }
+
+        if (reader.GetInt64(1) <= nowMs)
+        {
+            return (ConsumeOutcome.Expired, null, null);
+        }
+
+        if (reader.GetInt64(3) != 0)
+        {
+            return (ConsumeOutcome.UserDisabled, null, null);
+        }
+
+        return (ConsumeOutcome.Applied, reader.GetString(0), reader.GetString(4));
     }
 }

@@ -6,7 +6,7 @@ using Microsoft.Extensions.Logging;
 namespace IdentityService.Verification;
 
 /// <summary>
-/// "Sends" a verification mail the only way a local service can: the link goes to the log, and a small mail file
+/// "Sends" a verification or password-reset mail the only way a local service can: the link goes to the log, and a small mail file
 /// goes to <c>outbox/</c> in the data folder for a person or a test to open.
 /// </summary>
 internal sealed class VerificationMailer(IdentityServiceOptions options, ILogger<VerificationMailer> logger)
@@ -14,24 +14,42 @@ internal sealed class VerificationMailer(IdentityServiceOptions options, ILogger
     public async Task SendAsync(string email, string link, DateTimeOffset now, CancellationToken ct)
     {
         logger.LogInformation("Verification link for {Email}: {Link}", email, link);
+        await WriteAsync(email, "Verify your email for USDT Seller",
+            ["Follow this link to verify your email address.", "", link, "", "If you didn't ask to verify this address, you can ignore this email."],
+            now, ct);
+    }
 
+    /// <summary>
+    /// Writes a password-reset mail. Unlike a verification link, its link is never logged: whoever holds it can set the
+    /// account's password.
+    /// </summary>
+    public async Task SendPasswordResetAsync(string email, string link, DateTimeOffset now, CancellationToken ct)
+    {
+        logger.LogInformation("Password reset mail for {Email} written to the outbox", email);
+        await WriteAsync(email, "Reset your password for USDT Seller",
+            [
+                "Follow this link to choose a new password for your USDT Seller account.", "", link, "",
+                "The link works once, for one hour. If you didn't ask to reset your password, you can ignore this email.",
+            ],
+            now, ct);
+    }
+
+    private async Task WriteAsync(string email, string subject, string[] body, DateTimeOffset now, CancellationToken ct)
+    {
         var outbox = Path.Combine(options.DataDirectory, "outbox");
         Directory.CreateDirectory(outbox);
         var name = string.Create(CultureInfo.InvariantCulture,
             $"{now.UtcDateTime:yyyyMMdd'T'HHmmssfff'Z'}-{SafeName(email)}-{RandomNumberGenerator.GetHexString(6, lowercase: true)}.eml");
-        var mail = string.Join("\r\n",
+        string[] headers =
+        [
             "From: USDT Seller <no-reply@usdtseller.local>",
             $"To: <{email}>",
-            "Subject: Verify your email for USDT Seller",
+            "Subject: " + subject,
             "Date: " + now.ToString("r", CultureInfo.InvariantCulture),
             "Content-Type: text/plain; charset=utf-8",
             "",
-            "Follow this link to verify your email address.",
-            "",
-            link,
-            "",
-            "If you didn't ask to verify this address, you can ignore this email.",
-            "");
+        ];
+        var mail = string.Join("\r\n", [.. headers, .. body, ""]);
         await File.WriteAllTextAsync(Path.Combine(outbox, name), mail, Encoding.UTF8, ct);
     }
 

@@ -48,6 +48,7 @@ internal sealed class VerificationService(
         };
     }
 
-    public async Task<IReadOnlyList<OobCode>> PendingAsync(string? email, CancellationToken ct) =>
-        await codes.PendingAsync(options.Time.GetUtcNow().ToUnixTimeMilliseconds(), email, ct);
+    /// <summary>Pending codes of every kind when <paramref name="requestType"/> is null.</summary>
+    public async Task<IReadOnlyList<OobCode>> PendingAsync(string? email, string? requestType, CancellationToken ct) =>
+        await codes.PendingAsync(options.Time.GetUtcNow().ToUnixTimeMilliseconds(), email, requestType, ct);
 }
