@@ -152,6 +152,27 @@ public sealed class IdentityAuth : IDisposable
         return new AuthResult(user);
     }
 
+    /// <summary>
+    /// Asks the service to mail a password-reset link to the address. The hosted service may answer
+    /// <c>EMAIL_NOT_FOUND</c> for an address without an account (thrown like any refusal), or may answer alike for
+    /// every address; a caller that must reveal nothing treats both answers the same.
+    /// </summary>
+    public async Task SendPasswordResetEmailAsync(string email, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(email);
+        await Rest.SendPasswordResetEmailAsync(email, cancellationToken);
+        Log("Asked for a password reset mail");
+    }
+
+    /// <summary>Sets a new password with the code of a reset link; the account's other sign-ins end at their next renewal.</summary>
+    public async Task ConfirmPasswordResetAsync(string code, string newPassword, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        ArgumentNullException.ThrowIfNull(newPassword);
+        await Rest.ResetPasswordAsync(code, newPassword, cancellationToken);
+        Log("Password reset");
+    }
+
     /// <summary>Signs the current user out and deletes the session file.</summary>
     public void SignOut()
     {

@@ -43,6 +43,12 @@ internal sealed class IdentityRestClient : IDisposable
     public Task<OobCodeReply> SendVerificationEmailAsync(string idToken, CancellationToken ct) =>
         PostAccountsAsync("sendOobCode", new OobCodeRequest("VERIFY_EMAIL", idToken), ProtocolJson.Default.OobCodeRequest, ProtocolJson.Default.OobCodeReply, ct);
 
+    public Task<OobCodeReply> SendPasswordResetEmailAsync(string email, CancellationToken ct) =>
+        PostAccountsAsync("sendOobCode", new PasswordResetEmailRequest("PASSWORD_RESET", email), ProtocolJson.Default.PasswordResetEmailRequest, ProtocolJson.Default.OobCodeReply, ct);
+
+    public Task<ResetPasswordReply> ResetPasswordAsync(string oobCode, string newPassword, CancellationToken ct) =>
+        PostAccountsAsync("resetPassword", new ResetPasswordRequest(oobCode, newPassword), ProtocolJson.Default.ResetPasswordRequest, ProtocolJson.Default.ResetPasswordReply, ct);
+
     public Task<TokenReply> RefreshAsync(string refreshToken, CancellationToken ct) =>
         SendAsync(
             () => new FormUrlEncodedContent([new("grant_type", "refresh_token"), new("refresh_token", refreshToken)]),
