@@ -18,7 +18,11 @@ public sealed partial class FirebaseHandler
     internal const string PasswordRuleMessage =
         "Password must be at least 6 characters long and include at least one letter, one number, and one special character";
 
+    internal const string PasswordResetSentMessage = "If an account exists for that address, a reset link is on its way.";
+
     private const float PasswordRuleToastSeconds = 5f;
+
+    private const float PasswordResetToastSeconds = 5f;
 
     private static readonly Regex EmailRule = new(@"^[^@\s]+@[^@\s]+\.[^@\s]+$");
 
@@ -168,6 +172,42 @@ public sealed partial class FirebaseHandler
         Log.Info("Signing in success");
         Toasts.Show("SignIn completed");
         user = signIn.Result.User;
+    }
+
+    /// <summary>
+    /// Asks for a password-reset mail. The toast is the same whether or not the address has an account (a service that
+    /// says EMAIL_NOT_FOUND is answered like one that mails), so the form tells nobody which addresses are registered.
+    /// </summary>
+    public IEnumerator SendPasswordReset(string? email, Action? onFail, Action? onSuccess)
+    {
+        var address = email?.Trim() ?? "";
+        var refusal = address.Length == 0 ? "Please enter email address to proceed"
+            : !IsValidEmail(address) ? "Please enter a valid email address"
+            : null;
+        if (refusal is not null)
+        {
+            Toasts.Show(refusal);
+            onFail?.Invoke();
+            yield break;
+        }
+
+        Log.Info("Asking for a password reset mail");
+        var send = auth is null
+            ? Task.FromException(new IdentityException(IdentityErrorCodes.NotConfigured))
+            : auth.SendPasswordResetEmailAsync(address);
+        yield return new WaitUntil(() => send.IsCompleted);
+        var failure = send.Exception?.InnerException as IdentityException;
+        if (send.IsCompletedSuccessfully || failure?.Code == IdentityErrorCodes.EmailNotFound)
+        {
+            Toasts.Show(PasswordResetSentMessage, PasswordResetToastSeconds);
+            onSuccess?.Invoke();
+            yield break;
+        }
+
+        var message = FailureMessage(send) ?? "task cancelled";
+        Toasts.Show("Sending the reset link : " + message);
+        Log.Error("Sending the reset link : " + message);
+        onFail?.Invoke();
     }
 
     public void SignOut() => auth?.SignOut();

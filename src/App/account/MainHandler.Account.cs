@@ -17,6 +17,9 @@ public sealed partial class MainHandler
     public Routine CheckEmailVerified(Action? onFail, Action<bool>? onSuccess) =>
         StartRoutine(firebaseHandler.CheckEmailVerified(onFail, onSuccess));
 
+    public void SendPasswordReset(string? email, Action? onFail, Action? onSuccess) =>
+        StartRoutine(firebaseHandler.SendPasswordReset(email, onFail, onSuccess));
+
     public void SignIn(string? email, string? password, Action? onFail, Action? onSuccess) =>
         StartRoutine(firebaseHandler.SignIn(email, password, onFail, onSuccess));
 

@@ -40,6 +40,17 @@ public sealed class SignUpUI : Screen
 
     public GameObject? loginButtonMask;
 
+    // The forgotten-password form shares the card with the other two and the submit row with their buttons.
+    public GameObject? resetPopup;
+
+    public TextInput? ResetEmailInput;
+
+    public Button? resetGoButton;
+
+    public Button? forgotPasswordButton;
+
+    public Button? backToSignInButton;
+
     // On input popup movement: the fixed marker, the block that moves, and the marker inside the block.
     public GameObject? PointToAttachTo;
 
@@ -99,6 +110,39 @@ public sealed class SignUpUI : Screen
             () => SetInteractableAllButtons(true));
     }
 
+    // The address typed so far comes along, so the user need not type it twice.
+    public void B_ForgotPassword()
+    {
+        if (ResetEmailInput is not null)
+        {
+            ResetEmailInput.Text = TextOf(LoginEmailInput);
+        }
+
+        ShowForms(signUp: false, reset: true);
+    }
+
+    public void B_BackToSignIn() => ShowForms(signUp: false, reset: false);
+
+    // After the mail is asked for, the sign-in form comes back with the same address, ready for the new password.
+    public void B_ResetGo()
+    {
+        SetInteractableAllButtons(false);
+        var email = TextOf(ResetEmailInput);
+        MainHandler.Instance.SendPasswordReset(
+            email,
+            () => SetInteractableAllButtons(true),
+            () =>
+            {
+                SetInteractableAllButtons(true);
+                if (LoginEmailInput is not null)
+                {
+                    LoginEmailInput.Text = email.Trim();
+                }
+
+                B_BackToSignIn();
+            });
+    }
+
     public void B_LoginGo()
     {
         SetInteractableAllButtons(false);
@@ -135,15 +179,7 @@ public sealed class SignUpUI : Screen
         });
     }
 
-    public void ActivateTab(bool Signup)
-    {
-        loginPopup?.SetActive(!Signup);
-        loginGoButton?.GameObject.SetActive(!Signup);
-        loginButtonMask?.SetActive(Signup);
-        signupPopup?.SetActive(Signup);
-        signupGoButton?.GameObject.SetActive(Signup);
-        signupButtonMask?.SetActive(!Signup);
-    }
+    public void ActivateTab(bool Signup) => ShowForms(Signup, reset: false);
 
     /// <summary>Wires a field's focus and end-of-editing events to the slide of the form block.</summary>
     internal void Follow(TextInput input)
@@ -152,9 +188,22 @@ public sealed class SignUpUI : Screen
         input.EditingEnded += _ => endedit();
     }
 
+    private void ShowForms(bool signUp, bool reset)
+    {
+        var login = !signUp && !reset;
+        loginPopup?.SetActive(login);
+        loginGoButton?.GameObject.SetActive(login);
+        loginButtonMask?.SetActive(signUp);
+        signupPopup?.SetActive(signUp);
+        signupGoButton?.GameObject.SetActive(signUp);
+        signupButtonMask?.SetActive(!signUp);
+        resetPopup?.SetActive(reset);
+        resetGoButton?.GameObject.SetActive(reset);
+    }
+
     private void SetInteractableAllButtons(bool interactable)
     {
-        foreach (var button in new[] { signupTabButton, signupGoButton, loginGoButton, loginTabButton })
+        foreach (var button in new[] { signupTabButton, signupGoButton, loginGoButton, loginTabButton, resetGoButton, forgotPasswordButton, backToSignInButton })
         {
             if (button is not null)
             {

@@ -61,19 +61,36 @@ public static class SignUpTemplate
         Heading(loginPopup, "Welcome back", "Sign in to your account to continue.");
         var loginEmail = UiInputs.Field(loginPopup, "EmailInput", "Email address", 220, "you@example.com");
         var loginPassword = UiInputs.Field(loginPopup, "PasswordInput", "Password", 430, "Your password", password: true);
+        var forgotPassword = LinkButton(loginPopup, "ForgotPasswordButton", "Forgot password?", 630);
         var hint = Ui.TextRow(
             loginPopup,
             "NewHereHint",
             "New here? Choose Sign up above to create an account with your email address.",
-            660,
+            740,
             Theme.TypeCaption,
             Theme.TextMuted,
             margin: Theme.SpaceL);
         hint.Wrap = true;
         hint.GameObject.Rect.SizeDelta = hint.GameObject.Rect.SizeDelta with { Y = 110 };
 
+        var resetPopup = Ui.Fill(card, "ResetForm");
+        Heading(resetPopup, "Reset your password", "We'll email you a link to choose a new one.");
+        var resetEmail = UiInputs.Field(resetPopup, "EmailInput", "Email address", 220, "you@example.com");
+        var resetNote = Ui.TextRow(
+            resetPopup,
+            "ResetNote",
+            "The link works once, for one hour. Then sign in here with the new password.",
+            430,
+            Theme.TypeCaption,
+            Theme.TextMuted,
+            margin: Theme.SpaceL);
+        resetNote.Wrap = true;
+        resetNote.GameObject.Rect.SizeDelta = resetNote.GameObject.Rect.SizeDelta with { Y = 110 };
+        var backToSignIn = LinkButton(resetPopup, "BackToSignInButton", "Back to sign in", 560);
+
         var signupGo = Ui.Button(Ui.Row(form, "SignupGoButton", SubmitTop, Theme.ButtonHeight), "Create account");
         var loginGo = Ui.Button(Ui.Row(form, "LoginGoButton", SubmitTop, Theme.ButtonHeight), "Sign in");
+        var resetGo = Ui.Button(Ui.Row(form, "ResetGoButton", SubmitTop, Theme.ButtonHeight), "Send reset link");
 
         var screen = root.AddComponent<SignUpUI>();
         screen.signUpEmailInput = signUpEmail;
@@ -89,6 +106,11 @@ public static class SignUpTemplate
         screen.loginGoButton = loginGo;
         screen.loginTabButton = loginTab;
         screen.loginButtonMask = loginMask;
+        screen.resetPopup = resetPopup;
+        screen.ResetEmailInput = resetEmail;
+        screen.resetGoButton = resetGo;
+        screen.forgotPasswordButton = forgotPassword;
+        screen.backToSignInButton = backToSignIn;
         screen.PointToAttachTo = pointToAttachTo;
         screen.ObjectToMove = form;
         screen.MoversAttachPoint = moversAttachPoint;
@@ -97,7 +119,10 @@ public static class SignUpTemplate
         loginTab.AddListener(screen.B_LoginTab);
         signupGo.AddListener(screen.B_SignUpGo);
         loginGo.AddListener(screen.B_LoginGo);
-        foreach (var input in new[] { signUpEmail, signUpPassword, signUpConfirm, loginEmail, loginPassword })
+        forgotPassword.AddListener(screen.B_ForgotPassword);
+        backToSignIn.AddListener(screen.B_BackToSignIn);
+        resetGo.AddListener(screen.B_ResetGo);
+        foreach (var input in new[] { signUpEmail, signUpPassword, signUpConfirm, loginEmail, loginPassword, resetEmail })
         {
             screen.Follow(input);
         }
@@ -119,6 +144,15 @@ public static class SignUpTemplate
         shade.RaycastTarget = false;
         Ui.Text(mask, "Caption", caption, Theme.TypeBody, Theme.TextSecondary, HorizontalAlignment.Center);
         return (button, mask);
+    }
+
+    // A text link at the right edge of a form, as wide as its caption needs.
+    private static Button LinkButton(GameObject form, string name, string caption, float top)
+    {
+        var row = Ui.At(form, name, Ui.TopRight, new Vector2(480, 80), new Vector2(-Theme.SpaceL + Theme.SpaceS, top));
+        var button = Ui.Button(row, caption, ButtonStyle.Ghost, Theme.TypeCaption);
+        row.GetComponentInChildren<Label>()!.Horizontal = HorizontalAlignment.Right;
+        return button;
     }
 
     private static void Heading(GameObject form, string title, string subtitle)

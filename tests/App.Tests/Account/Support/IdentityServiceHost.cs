@@ -1,3 +1,5 @@
+using System.Net.Http.Json;
+using System.Text.Json;
 using IdentityService;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
@@ -38,6 +40,16 @@ public sealed class IdentityServiceHost : IAsyncLifetime
         }
 
         TestFolders.Delete(_dataDirectory);
+    }
+
+    /// <summary>The codes of the reset links mailed to the address and not yet used, oldest first.</summary>
+    public async Task<IReadOnlyList<string>> PendingResetCodesAsync(string email)
+    {
+        using var http = new HttpClient();
+        var listing = await http.GetFromJsonAsync<JsonElement>($"http://{EmulatorHost}/emulator/v1/projects/{ProjectId}/oobCodes");
+        return [.. listing.GetProperty("oobCodes").EnumerateArray()
+            .Where(c => c.GetProperty("requestType").GetString() == "PASSWORD_RESET" && c.GetProperty("email").GetString() == email)
+            .Select(c => c.GetProperty("oobCode").GetString()!)];
     }
 
     /// <summary>Opens the newest verification link mailed to the address, as the user would in the mail program.</summary>
