@@ -69,6 +69,7 @@ public sealed class AddBank : Component
             () =>
             {
                 Toasts.Show("Cannot add Bank account. something went wrong");
+                MainHandler.Instance.firebaseHandler.ShowFailureReason();
                 ActivateButtons(true);
             },
             () =>

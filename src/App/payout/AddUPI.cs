@@ -50,6 +50,7 @@ public sealed class AddUPI : Component
             () =>
             {
                 Toasts.Show("Cannot add upi id. something went wrong");
+                MainHandler.Instance.firebaseHandler.ShowFailureReason();
                 ActivateButtons(true);
             },
             () =>

@@ -36,6 +36,7 @@ public sealed class BankDeleteConfirm : Component
             () =>
             {
                 Toasts.Show("Cannot delete bank account. something went wrong");
+                MainHandler.Instance.firebaseHandler.ShowFailureReason();
                 ActivateButtons(true);
             },
             () =>

@@ -67,6 +67,7 @@ public sealed class BankInfo : Component
             () =>
             {
                 Toasts.Show("Something went wrong. cannot enable this bank account");
+                MainHandler.Instance.firebaseHandler.ShowFailureReason();
                 toggle.Toggle(false, false);
                 TouchDisabler?.SetActive(false);
             },

@@ -69,6 +69,7 @@ public sealed class UPIinfo : Component
             () =>
             {
                 Toasts.Show("Something went wrong. cannot enable this upi id");
+                MainHandler.Instance.firebaseHandler.ShowFailureReason();
                 toggle.Toggle(false, false);
                 TouchDisabler?.SetActive(false);
             },

@@ -35,6 +35,7 @@ public sealed class UpiDeleteConfirm : Component
             () =>
             {
                 Toasts.Show("Cannot delete upi id. something went wrong");
+                MainHandler.Instance.firebaseHandler.ShowFailureReason();
                 ActivateButtons(true);
             },
             () =>

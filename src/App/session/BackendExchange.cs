@@ -53,6 +53,11 @@ internal sealed class BackendExchange(string url, KeyValuePair<string, string>[]
         {
             Error = request.Error ?? request.Result.ToString();
         }
+        else if (request.ResponseCode is >= 300 and < 400)
+        {
+            // Redirects are never followed, so whatever the request asked for has not been done.
+            Error = $"the backend answered with the redirect {request.ResponseCode}, which is not followed";
+        }
     }
 
     public void Release() => _request?.Dispose();

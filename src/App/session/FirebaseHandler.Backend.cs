@@ -19,8 +19,25 @@ public sealed partial class FirebaseHandler
     private const float WalletInUseToastSeconds = 5f;
     private const string WithdrawSucceededText = "Withdraw requeset sended succesfully";
     private const string WithdrawFailedText = "Withdraw request failed: Try again layer";
+    private const string WithdrawUnreadableText =
+        "Your withdrawal request was sent, but its reply could not be read. Check your history before trying again.";
 
     private static MainHandler Hub => MainHandler.Instance;
+
+    /// <summary>
+    /// The backend's own words (the reply's "error", else its "message") for the refusal whose failure callback is
+    /// running now; null at any other time. A page shows them after its own failure toast.
+    /// </summary>
+    public string? FailureReason { get; private set; }
+
+    /// <summary>Shows <see cref="FailureReason"/> as a toast when the backend gave one.</summary>
+    public void ShowFailureReason()
+    {
+        if (!string.IsNullOrWhiteSpace(FailureReason))
+        {
+            Toasts.Show(FailureReason);
+        }
+    }
 
     public void SetUserData(Action? onFail, Action? onSuccess) => Begin(SetUserDataCor(onFail, onSuccess), onFail);
 
@@ -67,7 +84,7 @@ public sealed partial class FirebaseHandler
         }
         else
         {
-            onFail?.Invoke();
+            Fail(reply, onFail);
         }
 
         Log.Info("Getting userdata from backend completed");
@@ -85,7 +102,7 @@ public sealed partial class FirebaseHandler
             yield break;
         }
 
-        onFail?.Invoke();
+        Fail(reply, onFail);
     }
 
     private IEnumerator SetExchangeRateCor(Action? onFail, Action? onSuccess)
@@ -100,7 +117,7 @@ public sealed partial class FirebaseHandler
             yield break;
         }
 
-        onFail?.Invoke();
+        Fail(reply, onFail);
     }
 
     private IEnumerator AddUpiCor(string upiId, Action? onFail, Action? onSuccess)
@@ -115,7 +132,7 @@ public sealed partial class FirebaseHandler
             yield break;
         }
 
-        onFail?.Invoke();
+        Fail(reply, onFail);
     }
 
     private IEnumerator DeleteUpiCor(string upiId, Action? onFail, Action? onSuccess)
@@ -130,7 +147,7 @@ public sealed partial class FirebaseHandler
             yield break;
         }
 
-        onFail?.Invoke();
+        Fail(reply, onFail);
     }
 
     private IEnumerator EnableupiCor(string upi, Action? onFail, Action? onSuccess)
@@ -146,7 +163,7 @@ public sealed partial class FirebaseHandler
             yield break;
         }
 
-        onFail?.Invoke();
+        Fail(reply, onFail);
     }
 
     private IEnumerator AddUserWalletCor(string address, Action? onFail, Action? onSuccess)
@@ -158,16 +175,18 @@ public sealed partial class FirebaseHandler
         {
             if (reply.Body.Contains(WalletInUsePhrase, StringComparison.Ordinal))
             {
+                // The toast says it already; the backend's words would only repeat it.
                 Toasts.Show(WalletInUseToast, WalletInUseToastSeconds);
+                reply.Reason = null;
             }
 
-            onFail?.Invoke();
+            Fail(reply, onFail);
             yield break;
         }
 
         if (Read(reply.Body, AccountJson.ReadUserData) is not { } record)
         {
-            onFail?.Invoke();
+            Fail(reply, onFail);
             yield break;
         }
 
@@ -188,7 +207,7 @@ public sealed partial class FirebaseHandler
             ]);
         if (!reply.Succeeded)
         {
-            onFail?.Invoke();
+            Fail(reply, onFail);
             yield break;
         }
 
@@ -218,7 +237,7 @@ public sealed partial class FirebaseHandler
             u => [Field("_id", u.UserId), Field("accountNumber", accountNumber)]);
         if (!reply.Succeeded)
         {
-            onFail?.Invoke();
+            Fail(reply, onFail);
             yield break;
         }
 
@@ -238,7 +257,7 @@ public sealed partial class FirebaseHandler
             u => [Field("accountNumber", accountNum), Field("_id", u.UserId)]);
         if (!reply.Succeeded)
         {
-            onFail?.Invoke();
+            Fail(reply, onFail);
             yield break;
         }
 
@@ -254,7 +273,7 @@ public sealed partial class FirebaseHandler
             u => [Field("_id", u.UserId), Field("toggle", Hub.UserData?.IsSellingStarted == true ? "False" : "True")]);
         if (!reply.Succeeded)
         {
-            onFail?.Invoke();
+            Fail(reply, onFail);
             yield break;
         }
 
@@ -279,7 +298,7 @@ public sealed partial class FirebaseHandler
             yield break;
         }
 
-        onFail?.Invoke();
+        Fail(reply, onFail);
     }
 
     private IEnumerator WithdrawCor(string wallet, decimal amount, Action? onFail, Action? onSuccess)
@@ -293,13 +312,15 @@ public sealed partial class FirebaseHandler
         if (!reply.Succeeded)
         {
             HandleResponse(reply.Body, WithdrawFailedText);
-            onFail?.Invoke();
+            Fail(reply, onFail);
             yield break;
         }
 
+        // The backend accepted the request, so the coins may be on their way: the user must not simply try again.
         if (!TryReadEnvelope(reply.Body, out var envelope))
         {
-            onFail?.Invoke();
+            Toasts.Show(WithdrawUnreadableText);
+            onSuccess?.Invoke();
             yield break;
         }
 

@@ -65,6 +65,37 @@ public sealed partial class FirebaseHandler
         }
     }
 
+    // The callback runs while the reason can be read; a reason never outlives it.
+    private void Fail(Reply reply, Action? onFail)
+    {
+        FailureReason = reply.Reason;
+        try
+        {
+            onFail?.Invoke();
+        }
+        finally
+        {
+            FailureReason = null;
+        }
+    }
+
+    // Only a refusal's own envelope counts; an error page or an empty body gives no reason.
+    private static string? ReasonIn(string body)
+    {
+        Response? envelope;
+        try
+        {
+            envelope = AccountJson.ReadResponse(body);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        var reason = string.IsNullOrWhiteSpace(envelope?.Error) ? envelope?.Message : envelope.Error;
+        return string.IsNullOrWhiteSpace(reason) ? null : string.Join(' ', reason.Split((char[])['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries)).Trim();
+    }
+
     private static KeyValuePair<string, string> Field(string name, string? value) => new(name, value ?? "");
 
     // A task cannot run on an inactive client; the caller still gets its callback.
@@ -115,6 +146,7 @@ public sealed partial class FirebaseHandler
             if (exchange.Error is { } error)
             {
                 reply.Body = exchange.Body;
+                reply.Reason = ReasonIn(exchange.Body);
                 Log.Error("Error: " + error);
                 if (logsBody)
                 {
@@ -145,5 +177,7 @@ public sealed partial class FirebaseHandler
         public bool Succeeded { get; set; }
 
         public string Body { get; set; } = "";
+
+        public string? Reason { get; set; }
     }
 }

@@ -86,6 +86,7 @@ public sealed class TopupPanel : Component
             () =>
             {
                 Toasts.Show("Something went wrong");
+                MainHandler.Instance.firebaseHandler.ShowFailureReason();
                 SetInteractable(true);
                 SetUi();
             },

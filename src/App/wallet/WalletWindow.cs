@@ -132,6 +132,7 @@ public sealed class WalletWindow : Component
             () =>
             {
                 Toasts.Show("Something went wrong");
+                MainHandler.Instance.firebaseHandler.ShowFailureReason();
                 touchDisabler?.SetActive(false);
             },
             () =>

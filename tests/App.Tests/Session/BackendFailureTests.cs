@@ -72,7 +72,6 @@ public sealed class BackendFailureTests(SignedInIdentity identity) : HubTest(ide
         { "SetWalletData", "/api/v1/transaction/getToWalletAddress", "null" },
         { "SetWalletData", "/api/v1/transaction/getToWalletAddress", "{\"address\":\"TDEPOSIT\"}" },
         { "SetExchangeRate", "/api/v1/transaction/getExchangeRate", "" },
-        { "Withdraw", "/api/v1/user/withdraw", "<html>OK</html>" },
     };
 
     [Theory]
@@ -90,6 +89,63 @@ public sealed class BackendFailureTests(SignedInIdentity identity) : HubTest(ide
         Assert.Equal(("TOLD", "80"), (Hub.WalletAddress, Hub.ExchangeRate));
         Assert.Single(App.Errors, e => e.StartsWith("Error: the reply", StringComparison.Ordinal));
         Assert.DoesNotContain(App.Infos, l => l.StartsWith("success ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("<html>OK</html>")]
+    [InlineData("{\"message\":")]
+    [InlineData("[1,2]")]
+    public void AWithdrawalAcceptedWithAnUnreadableReplySaysToCheckTheHistory(string body)
+    {
+        Server.Answer("/api/v1/user/withdraw", 200, body, "text/html");
+
+        Assert.Equal(Ended.Success, Run((fail, success) => Start("Withdraw", fail, success)));
+
+        Assert.Equal(
+            ["Your withdrawal request was sent, but its reply could not be read. Check your history before trying again."],
+            App.ToastTexts);
+    }
+
+    [Theory]
+    [InlineData("AddUpi", "/api/v1/user/addUPIid", 301)]
+    [InlineData("AddUpi", "/api/v1/user/addUPIid", 302)]
+    [InlineData("AddBank", "/api/v1/user/addBank", 307)]
+    [InlineData("SellToggle", "/api/v1/user/SellToggle", 308)]
+    [InlineData("SetUserData", "/api/v1/user/data", 303)]
+    [InlineData("Withdraw", "/api/v1/user/withdraw", 302)]
+    public void ARedirectIsAFailureBecauseItIsNotFollowed(string operation, string path, int status)
+    {
+        var record = Hub.UserData = Account();
+        Server.Answer(path, status, "");
+
+        Assert.Equal(Ended.Fail, Run((fail, success) => Start(operation, fail, success)));
+
+        Assert.Same(record, Hub.UserData);
+        Assert.False(record.IsSellingStarted);
+        Assert.Empty(record.BankAccounts!);
+        Assert.Contains(App.Errors, e => e.Contains($"redirect {status}", StringComparison.Ordinal));
+        Assert.DoesNotContain(App.Infos, l => l.StartsWith("success ", StringComparison.Ordinal));
+        Assert.Equal(operation == "Withdraw" ? ["Withdraw request failed: Try again layer"] : [], App.ToastTexts);
+    }
+
+    [Theory]
+    [InlineData(400, """{"error":"This UPI id is already added."}""", "This UPI id is already added.")]
+    [InlineData(400, """{"message":"Try again in a minute."}""", "Try again in a minute.")]
+    [InlineData(409, """{"error":"","message":"Taken"}""", "Taken")]
+    [InlineData(400, """{"error":"Two\nlines"}""", "Two lines")]
+    [InlineData(500, "<html>Internal error</html>", null)]
+    [InlineData(400, "", null)]
+    [InlineData(400, """{"error":"   "}""", null)]
+    public void ARefusalsReasonCanBeReadOnlyWhileItsFailureCallbackRuns(int status, string body, string? reason)
+    {
+        Server.Answer("/api/v1/user/addUPIid", status, body);
+        var seen = "not called";
+
+        Client.AddUpi("seller@okaxis", () => seen = Client.FailureReason ?? "none", null);
+        App.StepUntil(() => seen != "not called");
+
+        Assert.Equal(reason ?? "none", seen);
+        Assert.Null(Client.FailureReason);
     }
 
     [Theory]

@@ -83,15 +83,16 @@ public sealed class WalletWindowTests(MainSceneIdentity identity) : MainSceneTes
     }
 
     [Fact]
-    public void AFailedSwitchSaysSoAndChangesNothing()
+    public void AFailedSwitchSaysSoThenGivesTheBackendsReasonAndChangesNothing()
     {
         var wallet = ShowWallet(new AccountReply { Usdt = 5m, EnabledUpi = "seller@okaxis" });
         Server.Answer(SellTogglePath, 500, "{\"error\":\"down\"}");
+        var before = Toasts.Count;
 
         Driver.Tap("Start");
         SettleReply("Sell toggle request completed");
 
-        Assert.Equal("Something went wrong", Toasts[^1].Text);
+        Assert.Equal(["Something went wrong", "down"], Toasts.Skip(before).Select(t => t.Text));
         Assert.False(Hub.UserData!.IsSellingStarted);
         Assert.Equal("Start", wallet.buttonText!.Text);
         Assert.False(wallet.touchDisabler!.ActiveSelf);
