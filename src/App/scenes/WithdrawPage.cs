@@ -17,6 +17,7 @@ public static class WithdrawPage
 
         MainSceneKit.StackText(card, "WalletCaption", "Destination wallet (TRC20)", 50, Theme.TypeCaption, Theme.TextSecondary, bold: true);
         popup.walletInput = MainSceneKit.StackField(card, "WalletInput", "Wallet address");
+        popup.walletHint = FieldHint.Under(card, "WalletHint");
         MainSceneKit.StackText(card, "AmountCaption", "Amount (USDT)", 50, Theme.TypeCaption, Theme.TextSecondary, bold: true);
         popup.amountInput = MainSceneKit.StackField(card, "AmountInput", "0.00");
 
@@ -39,6 +40,8 @@ public static class WithdrawPage
             Theme.TextMuted,
             wrap: true);
 
+        popup.closer = closer;
+        popup.confirmation = WithdrawConfirmPage.Build(root, popup);
         popup.touchDisable = MainSceneKit.BusyOverlay(root, "TouchDisable");
         return popup;
     }
