@@ -23,6 +23,7 @@ public sealed class BackendOperator
     private readonly BackendSettings settings;
     private readonly TimeProvider time;
     private readonly IServiceProvider services;
+    private readonly RateRecorder rateRecorder = new();
 
     internal BackendOperator(IAccountStore store, BackendSettings settings, TimeProvider time, IServiceProvider services)
     {
@@ -51,9 +52,11 @@ public sealed class BackendOperator
         {
             throw new OperatorRefusedException("The exchange rate must be above 0.");
         }
+        var now = time.GetUtcNow();
         return store.WriteAsync(async s =>
         {
             await MarketSettings.SetRateAsync(s, Money.Normalize(inrPerUsdt));
+            await RateHistory.RecordAsync(s, inrPerUsdt, now);
             return true;
         }, ct);
     }
@@ -105,10 +108,14 @@ public sealed class BackendOperator
     public Task<bool> ApplyLatestVerificationLinkAsync(string email, CancellationToken ct = default) =>
         IdentityHosting.ApplyLatestVerificationLinkAsync(services, email, ct);
 
-    /// <summary>One pass of the worker as it runs by itself: the sales whose interval is over, the withdrawals whose delay is.</summary>
+    /// <summary>
+    /// One pass of the worker as it runs by itself: the rate on offer into its history (once a minute), the sales whose
+    /// interval is over, the withdrawals whose delay is.
+    /// </summary>
     public async Task<(int Sold, int Completed)> RunDuePassAsync(CancellationToken ct = default)
     {
         var now = time.GetUtcNow();
+        await rateRecorder.RecordIfDueAsync(store, settings, now, ct);
         var sold = await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: false), ct);
         var completed = await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, settings.WithdrawalDelay), ct);
         return (sold, completed);

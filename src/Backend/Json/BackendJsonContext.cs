@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Backend.Accounts;
 using Backend.Statements;
+using Backend.Transactions;
 
 namespace Backend.Json;
 
@@ -8,6 +9,7 @@ namespace Backend.Json;
 [JsonSerializable(typeof(ErrorReply))]
 [JsonSerializable(typeof(MessageReply))]
 [JsonSerializable(typeof(StatementPage))]
+[JsonSerializable(typeof(List<RatePoint>))]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(decimal))]
 internal sealed partial class BackendJsonContext : JsonSerializerContext;

@@ -9,8 +9,8 @@ internal static class Schema
 {
     public static IReadOnlyList<string> Migrations(SqlDialect dialect) =>
         dialect == SqlDialect.Postgres
-            ? [Version1(PostgresTypes), Version2(PostgresTypes)]
-            : [Version1(SqliteTypes), Version2(SqliteTypes)];
+            ? [Version1(PostgresTypes), Version2(PostgresTypes), Version3(PostgresTypes)]
+            : [Version1(SqliteTypes), Version2(SqliteTypes), Version3(SqliteTypes)];
 
     private sealed record Types(string Key, string Money, string Flag, string False, string Integer);
 
@@ -103,6 +103,15 @@ internal static class Schema
         ALTER TABLE transfers ADD COLUMN rate {t.Money} NULL;
         ALTER TABLE transfers ADD COLUMN inr {t.Money} NULL;
         ALTER TABLE transfers ADD COLUMN destination TEXT NOT NULL DEFAULT '';
+        """;
+
+    /// <summary>The rates offered, one row a minute at most: the minute number is the key, so instances that record the
+    /// same minute keep one row.</summary>
+    private static string Version3(Types t) => $"""
+        CREATE TABLE rate_history (
+            minute {t.Integer} PRIMARY KEY,
+            time {t.Integer} NOT NULL,
+            rate {t.Money} NOT NULL);
         """;
 
     /// <summary>Applies the migrations the database has not seen yet, each in the write transaction given.</summary>
