@@ -1,5 +1,6 @@
 using System.Globalization;
 using App.Session;
+using App.Shell;
 using Engine.Core;
 using Engine.UI;
 
@@ -19,6 +20,16 @@ public sealed class HistoryWindow : Component
 
     public NotificationNavItem? notificationNavItem;
 
+    /// <summary>Saves every transfer as a CSV statement; shown with <see cref="clearButton"/>.</summary>
+    public Button? exportButton;
+
+    public StatementExport? statementExport;
+
+    /// <summary>Asked before clearing: offers the export first.</summary>
+    public GameObject? clearQuestion;
+
+    public PopupCloser? clearQuestionCloser;
+
     public void UpdateUI()
     {
         var transfers = MainHandler.Instance.UserData?.Transfers;
@@ -29,6 +40,7 @@ public sealed class HistoryWindow : Component
 
         noneText?.GameObject.SetActive(transfers.Count == 0);
         clearButton?.GameObject.SetActive(transfers.Count > 0);
+        exportButton?.GameObject.SetActive(transfers.Count > 0);
         foreach (var item in historyItems)
         {
             item.GameObject.SetActive(false);
@@ -59,6 +71,24 @@ public sealed class HistoryWindow : Component
         hub.UserData?.Transfers?.Clear();
         UpdateUI();
         notificationNavItem?.UpdateUI();
+    }
+
+    public void OnClickExport() => statementExport?.Export();
+
+    /// <summary>Asks before clearing, offering to save the statement first.</summary>
+    public void OnClickAskClear() => clearQuestion?.SetActive(true);
+
+    /// <summary>Saves the statement and clears the history once it is saved; a failed export clears nothing.</summary>
+    public void OnClickExportAndClear()
+    {
+        clearQuestionCloser?.Close();
+        statementExport?.Export(onSaved: OnClickClear);
+    }
+
+    public void OnClickClearWithoutExport()
+    {
+        clearQuestionCloser?.Close();
+        OnClickClear();
     }
 
     protected override void OnActivated() => DataRefresh.Follow(UpdateUI);

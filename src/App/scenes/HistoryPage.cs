@@ -1,5 +1,6 @@
 using System.Numerics;
 using App.History;
+using App.Shell;
 using Engine.Core;
 using Engine.UI;
 
@@ -28,7 +29,43 @@ public static class HistoryPage
         window.historyItems = Rows(page);
         window.noneText = NoneText(page);
         window.notificationNavItem = NavItemDot(parts.HistoryNavItem);
-        window.clearButton.AddListener(window.OnClickClear);
+        window.clearButton.AddListener(window.OnClickAskClear);
+        window.exportButton = ExportButton(page);
+        window.exportButton.AddListener(window.OnClickExport);
+        var export = Ui.Node(parts.Canvas, "StatementExport").AddComponent<StatementExport>();
+        export.touchDisabler = MainSceneKit.BusyOverlay(page, "ExportOverlay");
+        window.statementExport = export;
+        (window.clearQuestion, window.clearQuestionCloser) = ClearQuestion(parts.PopupLayer, window);
+    }
+
+    private static Button ExportButton(GameObject page)
+    {
+        var node = Ui.At(page, "ExportButton", Ui.TopLeft, new Vector2(300, 96), new Vector2(Theme.PageMargin, (ToolbarHeight - 96) / 2));
+        var button = Ui.Button(node, "Export CSV", ButtonStyle.Outline, Theme.TypeCaption);
+        node.SetActive(false);
+        return button;
+    }
+
+    private static (GameObject Root, PopupCloser Closer) ClearQuestion(GameObject popupLayer, HistoryWindow window)
+    {
+        var (root, card, closer) = MainSceneKit.Popup(popupLayer, "ClearQuestion", new Vector2(936, 0), Ui.Center, Vector2.Zero);
+        MainSceneKit.CardStack(card, Theme.SpaceS, Theme.SpaceL);
+        MainSceneKit.StackText(card, "Title", "Clear history?", 90, Theme.TypeHeading, Theme.TextPrimary, bold: true, horizontal: HorizontalAlignment.Center);
+        MainSceneKit.StackText(
+            card,
+            "Message",
+            "Every transfer goes from your history for good. Export a CSV statement first to keep a copy for your records.",
+            200,
+            Theme.TypeBody,
+            Theme.TextSecondary,
+            wrap: true,
+            horizontal: HorizontalAlignment.Center);
+        MainSceneKit.StackButton(card, "ExportAndClearButton", "Export and clear", ButtonStyle.Primary).AddListener(window.OnClickExportAndClear);
+        MainSceneKit.StackButton(card, "ClearWithoutExportButton", "Clear without export", ButtonStyle.Danger).AddListener(window.OnClickClearWithoutExport);
+        var cancel = MainSceneKit.StackButton(card, "CancelClearButton", "Cancel", ButtonStyle.Outline);
+        cancel.GameObject.AddComponent<BackKey>();
+        cancel.AddListener(closer.Close);
+        return (root, closer);
     }
 
     private static Button ClearButton(GameObject page)

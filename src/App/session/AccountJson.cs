@@ -59,6 +59,23 @@ public static class AccountJson
         };
     }
 
+    /// <summary>A page of the statement: its transfers and the cursor of the next page.</summary>
+    public static StatementPage ReadStatementPage(string body)
+    {
+        using var document = Parse(body) ?? throw new JsonException("the reply is empty");
+        var page = new StatementPage();
+        foreach (var property in RequireObject(document.RootElement, "the statement page").EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "Transfers": page.Entries = List(property, StatementEntryFrom) ?? []; break;
+                case "next": page.Next = Text(property); break;
+            }
+        }
+
+        return page;
+    }
+
     private static JsonDocument? Parse(string body) =>
         string.IsNullOrWhiteSpace(body) ? null : JsonDocument.Parse(body);
 
@@ -123,6 +140,22 @@ public static class AccountJson
         }
 
         return transfer;
+    }
+
+    private static StatementEntry StatementEntryFrom(JsonElement element, string where)
+    {
+        var entry = new StatementEntry { Transfer = TransferFrom(element, where) };
+        foreach (var property in element.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "Rate": entry.Rate = property.Value.ValueKind == JsonValueKind.Null ? null : Number(property); break;
+                case "INR": entry.Inr = property.Value.ValueKind == JsonValueKind.Null ? null : Number(property); break;
+                case "Destination": entry.Destination = Text(property) ?? ""; break;
+            }
+        }
+
+        return entry;
     }
 
     private static JsonElement RequireObject(JsonElement element, string what) =>

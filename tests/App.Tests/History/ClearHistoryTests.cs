@@ -21,7 +21,7 @@ public sealed class ClearHistoryTests(SignedInIdentity identity) : HistoryScene(
         Assert.True(DotShown);
         var toasts = Driver.Toasts.Count;
 
-        Driver.Tap("Clear history");
+        ClearWithoutExport();
 
         Assert.Empty(Hub.UserData!.Transfers!);
         Assert.True(NoneTextShown);
@@ -42,7 +42,7 @@ public sealed class ClearHistoryTests(SignedInIdentity identity) : HistoryScene(
     {
         Answer(Transfer("Withdraw", result: false, message: "Invalid wallet"));
         Open();
-        Driver.Tap("Clear history");
+        ClearWithoutExport();
         Assert.False(DotShown);
 
         NextRefresh();

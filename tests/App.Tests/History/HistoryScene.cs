@@ -5,6 +5,7 @@ using App.Shell;
 using App.Tests.Session;
 using App.Tests.Support;
 using Engine.Core;
+using Engine.Services;
 using Engine.UI;
 using Engine.UI.Testing;
 
@@ -20,6 +21,7 @@ public abstract class HistoryScene(SignedInIdentity identity) : IAsyncLifetime
 {
     public const string DataPath = "/api/v1/user/data";
     public const string ClearPath = "/api/v1/user/clearTransfers";
+    public const string StatementPath = "/api/v1/user/transfers";
 
     private static readonly TimeZoneInfo IndiaLike =
         TimeZoneInfo.CreateCustomTimeZone("UTC+05:30 test", TimeSpan.FromMinutes(330), "UTC+05:30 test", "UTC+05:30 test");
@@ -39,6 +41,11 @@ public abstract class HistoryScene(SignedInIdentity identity) : IAsyncLifetime
 
     protected int Refreshes { get; private set; }
 
+    protected MemoryClipboard Clipboard { get; } = new();
+
+    /// <summary>Where this test's statements are saved, standing in for the Downloads folder.</summary>
+    protected string StatementFolder { get; } = Directory.CreateTempSubdirectory("usdtseller-statements-").FullName;
+
     protected bool DotShown => Driver.IsVisible("RedDot");
 
     protected bool NoneTextShown => Driver.IsVisible("No transfers yet");
@@ -54,6 +61,8 @@ public abstract class HistoryScene(SignedInIdentity identity) : IAsyncLifetime
         _server.Answer("/api/v1/transaction/getExchangeRate", 200, "\"88.5\"");
         _app = new AppTestFixture();
         App.Runtime.Services.Add(IndiaLike);
+        App.Runtime.Services.Add<IClipboard>(Clipboard);
+        App.Runtime.Services.Add(new global::App.History.StatementFolder(StatementFolder));
         Driver = new UiTestDriver(App.Runtime, App.Clock);
 
         var hubObject = new GameObject("MainHandler");
@@ -72,6 +81,16 @@ public abstract class HistoryScene(SignedInIdentity identity) : IAsyncLifetime
         {
             await _server.DisposeAsync();
         }
+
+        Directory.Delete(StatementFolder, recursive: true);
+    }
+
+    /// <summary>Taps "Clear history" and, in the question that follows, clears without exporting.</summary>
+    protected void ClearWithoutExport()
+    {
+        Driver.Tap("Clear history");
+        Driver.StepFor(0.3);
+        Driver.Tap("Clear without export");
     }
 
     /// <summary>Answers the account record with these transfers from now on.</summary>

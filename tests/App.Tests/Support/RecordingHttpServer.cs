@@ -15,7 +15,7 @@ public sealed class RecordingHttpServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly Lock _gate = new();
     private readonly List<RecordedRequest> _requests = [];
-    private readonly Dictionary<string, ServerReply> _answers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<RecordedRequest, ServerReply>> _answers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TaskCompletionSource> _held = new(StringComparer.Ordinal);
 
     private RecordingHttpServer(WebApplication app) => _app = app;
@@ -52,7 +52,10 @@ public sealed class RecordingHttpServer : IAsyncDisposable
     public void Answer(string path, int status, string body, string contentType = "application/json; charset=utf-8") =>
         Answer(path, new ServerReply(status, body, contentType));
 
-    public void Answer(string path, ServerReply reply)
+    public void Answer(string path, ServerReply reply) => Answer(path, _ => reply);
+
+    /// <summary>From now on, answers each request to <paramref name="path"/> with what <paramref name="reply"/> makes of it.</summary>
+    public void Answer(string path, Func<RecordedRequest, ServerReply> reply)
     {
         lock (_gate)
         {
@@ -108,7 +111,7 @@ public sealed class RecordingHttpServer : IAsyncDisposable
         ServerReply reply;
         lock (_gate)
         {
-            reply = _answers.GetValueOrDefault(recorded.Path, ServerReply.Empty);
+            reply = _answers.TryGetValue(recorded.Path, out var answer) ? answer(recorded) : ServerReply.Empty;
         }
 
         if (reply.BreakConnection)
