@@ -2,6 +2,7 @@ using Identity;
 using IdentityService;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
+using TestSupport;
 
 namespace App.Tests.Support;
 

@@ -4,6 +4,7 @@ using IdentityService;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using TestSupport;
 
 namespace App.Tests.Account.Support;
 

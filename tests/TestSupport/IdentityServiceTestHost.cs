@@ -1,7 +1,8 @@
+using IdentityService;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 
-namespace IdentityService;
+namespace TestSupport;
 
 /// <summary>Starts the identity service alone in a slim web host on a free loopback port, for tests of its clients.</summary>
 public static class IdentityServiceTestHost
