@@ -21,6 +21,6 @@ public sealed class ButtonSound : Component
     private static void PlayClick()
     {
         var manager = AudioManager.Instance;
-        manager.PlaySound(manager.clips?.buttonClips.ButtonNormal, loop: false);
+        manager.PlaySound(manager.clips?.ButtonClips.ButtonNormal, loop: false);
     }
 }

@@ -31,7 +31,7 @@ public sealed class AudioFixture : IDisposable
 
     public Button Button { get; }
 
-    public AudioClip Click => Manager.clips!.buttonClips.ButtonNormal!;
+    public AudioClip Click => Manager.clips!.ButtonClips.ButtonNormal!;
 
     public IReadOnlyList<SilentAudioPlayer> Players => ((SilentAudioDevice)App.Runtime.Services.Get<IAudioDevice>()).Players;
 

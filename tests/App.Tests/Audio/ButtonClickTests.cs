@@ -123,6 +123,6 @@ public sealed class ButtonClickTests
         Assert.Same(placed, AudioManager.Instance);
         Assert.False(placed.IsDestroyed);
         Assert.Equal("AudioManager", placed.Name);
-        Assert.NotNull(placed.clips?.buttonClips.ButtonNormal);
+        Assert.NotNull(placed.clips?.ButtonClips.ButtonNormal);
     }
 }
