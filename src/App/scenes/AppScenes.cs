@@ -8,6 +8,7 @@ public static class AppScenes
 {
     public static void RegisterAll(Runtime runtime)
     {
+        ButtonSound.GiveEveryButton(runtime);
         runtime.Scenes.Register(Constants.SceneName.Splash, SplashScene.Build);
         runtime.Scenes.Register(Constants.SceneName.Authentication, AuthenticationScene.Build);
         runtime.Scenes.Register(Constants.SceneName.Main, MainScene.Build);

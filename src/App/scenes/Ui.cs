@@ -121,7 +121,7 @@ public static class Ui
     }
 
     /// <summary>
-    /// A button on <paramref name="gameObject"/> with a centred caption in a child named "Caption" and the click sound.
+    /// A button on <paramref name="gameObject"/> with a centred caption in a child named "Caption".
     /// </summary>
     public static Button Button(GameObject gameObject, string caption, ButtonStyle style = ButtonStyle.Primary, float fontSize = Theme.TypeBody)
     {
@@ -142,7 +142,6 @@ public static class Ui
         }
 
         var button = gameObject.AddComponent<Button>();
-        gameObject.AddComponent<ButtonSound>();
         if (caption.Length > 0)
         {
             var label = Text(gameObject, "Caption", caption, fontSize, ink, HorizontalAlignment.Center, bold: true);
@@ -152,13 +151,12 @@ public static class Ui
         return button;
     }
 
-    /// <summary>A square icon button with the click sound: a tinted picture on a transparent hit area.</summary>
+    /// <summary>A square icon button: a tinted picture on a transparent hit area.</summary>
     public static Button IconButton(GameObject gameObject, Picture icon, Color tint, float iconSize = 72)
     {
         var hit = Panel(gameObject, Theme.Surface.WithOpacity(0.01f), Theme.RadiusPill);
         hit.RaycastTarget = true;
         var button = gameObject.AddComponent<Button>();
-        gameObject.AddComponent<ButtonSound>();
         Icon(gameObject, "Icon", icon, tint, iconSize);
         return button;
     }

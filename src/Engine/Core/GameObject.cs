@@ -81,6 +81,7 @@ public sealed class GameObject
 
         component.GameObject = this;
         _components.Add(component);
+        Runtime.RaiseComponentAdded(component);
         if (ActiveInHierarchy && !Runtime.IsBuilding)
         {
             component.RunActivation();

@@ -58,6 +58,12 @@ public sealed class Runtime
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Raised when a component joins an object, before any of its hooks has run; lets an app give every component of
+    /// a kind its companion in one place, whichever code made it.
+    /// </summary>
+    public event Action<Component>? ComponentAdded;
+
     internal bool IsBuilding => _buildDepth > 0;
 
     /// <summary>One frame, in stages.</summary>
@@ -154,6 +160,8 @@ public sealed class Runtime
     }
 
     internal void Register(Component component) => _active.Add(component);
+
+    internal void RaiseComponentAdded(Component component) => ComponentAdded?.Invoke(component);
 
     internal void Unregister(Component component) => _active.Remove(component);
 

@@ -7,7 +7,8 @@ namespace App.Tests.Support;
 /// <summary>
 /// One test's engine: a <see cref="Runtime"/> on a <see cref="ManualClock"/>, a memory log sink, the preference and
 /// key-value stores in a fresh temporary data folder, a trusted clock, the toast service and an
-/// <see cref="HttpTransport"/> on the main-thread queue, all registered in the runtime's services.
+/// <see cref="HttpTransport"/> on the main-thread queue, all registered in the runtime's services; every button gets
+/// its click sound, as in the app.
 /// <see cref="Step"/> moves the clock and runs a frame; <see cref="StepUntil"/> runs frames until a condition
 /// holds, for replies that arrive from real servers. Disposing quits the application and destroys every object,
 /// so no single instance outlives the test.
@@ -33,6 +34,7 @@ public sealed class AppTestFixture : IDisposable
         Toasts = services.Add(new ToastService());
         Http = services.Add(new HttpTransport(Runtime.MainThread));
         Runtime.MainThread.Posted += WakeUp;
+        App.Shell.ButtonSound.GiveEveryButton(Runtime);
     }
 
     public ManualClock Clock { get; } = new();

@@ -25,6 +25,28 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ComponentAddedSeesEachComponentOnItsObjectBeforeItsHooksAndMayAddACompanion()
+    {
+        var seen = new List<string>();
+        _engine.Runtime.ComponentAdded += component =>
+        {
+            seen.Add($"{component.GameObject.Name}:{((HookRecorder)component).Tag}:{_journal.Count}");
+            if (component is HookRecorder { Tag: "main" })
+            {
+                Record(component.GameObject, "companion");
+            }
+        };
+        var gameObject = new GameObject("a");
+
+        Record(gameObject, "main");
+
+        Assert.Equal(["a:main:0", "a:companion:0"], seen);
+        Assert.Equal(2, gameObject.Components.OfType<HookRecorder>().Count());
+        Assert.Contains("main:created", _journal);
+        Assert.Contains("companion:created", _journal);
+    }
+
+    [Fact]
     public void StartRunsOnceBeforeTheFirstFrameCall()
     {
         Record(new GameObject("a"), "a");
