@@ -69,7 +69,7 @@ public sealed class FlowRunner(UiTestDriver driver, FlowClock clock, TextWriter 
                 Skip(Seconds(args[0]));
                 break;
             case ("wait-for", 1 or 2):
-                WaitFor(() => driver.IsVisible(args[0]), args.Count == 2 ? Seconds(args[1]) : DefaultWaitLimitSeconds, $"'{args[0]}' was not shown");
+                WaitFor(() => driver.IsVisible(args[0]), args.Count == 2 ? Seconds(args[1]) : DefaultWaitLimitSeconds, () => $"'{args[0]}' was not shown");
                 break;
             case ("expect", 1):
                 Settle();
@@ -80,7 +80,13 @@ public sealed class FlowRunner(UiTestDriver driver, FlowClock clock, TextWriter 
                 Check(!driver.IsVisible(args[0]), $"'{args[0]}' is shown");
                 break;
             case ("expect-toast", 1 or 2):
-                WaitFor(() => TakeToast(args[0]), args.Count == 2 ? Seconds(args[1]) : DefaultWaitLimitSeconds, $"no toast '{args[0]}' (toasts so far: {ToastsSoFar()})");
+                var waitStart = driver.Toasts.Count;
+                var unmatchedBefore = ToastTexts(_toastCursor, waitStart);
+                WaitFor(
+                    () => TakeToast(args[0]),
+                    args.Count == 2 ? Seconds(args[1]) : DefaultWaitLimitSeconds,
+                    () => $"no toast '{args[0]}' (during the wait: {ToastTexts(waitStart, driver.Toasts.Count)}; "
+                        + $"shown before it and not yet expected: {unmatchedBefore})");
                 break;
             case ("screenshot", 1):
                 Settle();
@@ -119,21 +125,30 @@ public sealed class FlowRunner(UiTestDriver driver, FlowClock clock, TextWriter 
         return false;
     }
 
-    private string ToastsSoFar() => string.Join(", ", driver.Toasts.Select(t => $"'{t.Text}'"));
+    private string ToastTexts(int from, int to)
+    {
+        var texts = driver.Toasts.Skip(from).Take(to - from).Select(t => $"'{t.Text}'").ToArray();
+        return texts.Length == 0 ? "none" : string.Join(", ", texts);
+    }
 
-    /// <summary>Runs frames in real time until the condition holds or the limit (real seconds) has passed.</summary>
-    private void WaitFor(Func<bool> condition, double limitSeconds, string failure)
+    /// <summary>
+    /// Runs frames in real time until the condition holds or the limit (real seconds) has passed; at least one frame
+    /// runs, so a short limit still gives the app its turn. The failure is described when it happens.
+    /// </summary>
+    private void WaitFor(Func<bool> condition, double limitSeconds, Func<string> failure)
     {
         var watch = Stopwatch.StartNew();
+        var frames = 0;
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > limitSeconds)
+            if (frames > 0 && watch.Elapsed.TotalSeconds > limitSeconds)
             {
-                throw new FlowFailedException($"{failure} within {limitSeconds:0.#} s");
+                throw new FlowFailedException($"{failure()} within {limitSeconds:0.#} s");
             }
 
             Thread.Sleep(5);
             driver.Step(0);
+            frames++;
         }
     }
 
