@@ -26,19 +26,38 @@ internal static class Program
             return 2;
         }
 
-        var data = DataFolder.Resolve();
-        using var fileLog = new FileLogSink(data.LogsPath);
-        Log.AddSink(new ConsoleLogSink(minimum: command.Verbose ? LogLevel.Debug : LogLevel.Info));
-        Log.AddSink(fileLog);
-
         if (command.FlowPath is null)
         {
+            var data = command.DataDirectory is { } chosen ? new DataFolder(chosen) : DataFolder.Resolve();
+            using var fileLog = StartLogs(data, command.Verbose);
             await using var app = await AppComposition.CreateAsync(new SystemClock(), data);
             new DesktopHost(app.Runtime, window).Run();
             return 0;
         }
 
-        return await RunFlowAsync(command, data);
+        var flowData = command.DataDirectory is { } given ? new DataFolder(given) : FlowDataFolder.CreateTemporary();
+        int exitCode;
+        using (var fileLog = StartLogs(flowData, command.Verbose))
+        {
+            Console.Out.WriteLine($"Data folder of this run: {flowData.Path}");
+            exitCode = await RunFlowAsync(command, flowData);
+            Log.RemoveSink(fileLog);
+        }
+
+        if (command.DataDirectory is null)
+        {
+            FlowDataFolder.Finish(flowData, exitCode == 0, Console.Out);
+        }
+
+        return exitCode;
+    }
+
+    private static FileLogSink StartLogs(DataFolder data, bool verbose)
+    {
+        var fileLog = new FileLogSink(data.LogsPath);
+        Log.AddSink(new ConsoleLogSink(minimum: verbose ? LogLevel.Debug : LogLevel.Info));
+        Log.AddSink(fileLog);
+        return fileLog;
     }
 
     private static async Task<int> RunFlowAsync(CommandLine command, DataFolder data)

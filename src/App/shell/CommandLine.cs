@@ -1,13 +1,15 @@
 namespace App.Shell;
 
 /// <summary>The app's own options (<c>--verbose</c> shows debug lines in the terminal); the window's (<c>--screenshot</c>, <c>--after</c>) are read by the window.</summary>
-public sealed record CommandLine(string? FlowPath, bool Headless, string ScreenshotDirectory, bool Verbose = false)
+public sealed record CommandLine(string? FlowPath, bool Headless, string ScreenshotDirectory, bool Verbose = false, string? DataDirectory = null)
 {
-    public const string Usage = "usage: UsdtSeller [--flow <file> [--headless] [--screenshots <folder>]] [--screenshot <file.png> --after <seconds>] [--verbose]";
+    public const string Usage =
+        "usage: UsdtSeller [--data-dir <folder>] [--flow <file> [--headless] [--screenshots <folder>]] [--screenshot <file.png> --after <seconds>] [--verbose]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         string? flow = null;
+        string? data = null;
         var headless = false;
         var verbose = false;
         var screenshots = Directory.GetCurrentDirectory();
@@ -31,9 +33,14 @@ public sealed record CommandLine(string? FlowPath, bool Headless, string Screens
                     break;
                 case "--screenshots":
                     throw new ArgumentException("--screenshots wants the folder the flow's screenshots go to.");
+                case "--data-dir" when i + 1 < args.Count && args[i + 1].Trim().Length > 0:
+                    data = Path.GetFullPath(args[++i]);
+                    break;
+                case "--data-dir":
+                    throw new ArgumentException("--data-dir wants the folder that holds the app's data.");
             }
         }
 
-        return new CommandLine(flow, headless, screenshots, verbose);
+        return new CommandLine(flow, headless, screenshots, verbose, data);
     }
 }
