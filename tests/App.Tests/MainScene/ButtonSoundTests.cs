@@ -8,7 +8,7 @@ namespace App.Tests.MainScene;
 // Every button clicks, also those made outside the page builders: the ERC20 chip, the menu's scrim and the switches.
 public sealed class ButtonSoundTests(MainSceneIdentity identity) : MainSceneTest(identity)
 {
-    protected override AccountReply InitialAccount => new() { Usdt = 12.5f, EnabledUpi = "asha@upi", Banks = [true] };
+    protected override AccountReply InitialAccount => new() { Usdt = 12.5m, EnabledUpi = "asha@upi", Banks = [true] };
 
     private IReadOnlyList<SilentAudioPlayer> Players => ((SilentAudioDevice)App.Runtime.Services.Get<IAudioDevice>()).Players;
 
