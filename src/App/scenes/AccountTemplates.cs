@@ -10,7 +10,7 @@ public static class AccountTemplates
     /// <summary>The screen manager's resource directory in the authentication scene.</summary>
     public const string Directory = "Screens";
 
-    /// <summary>The size of the content column: it fits every window the canvas setter can choose for.</summary>
+    /// <summary>The size of the content column.</summary>
     public static readonly Vector2 ColumnSize = new(1080, 1728);
 
     public static void Register(TemplateRegistry templates)
@@ -22,8 +22,16 @@ public static class AccountTemplates
         templates.Register($"{Directory}/UI-EmailVerification", EmailVerificationTemplate.Build);
     }
 
-    /// <summary>A centred column of <see cref="ColumnSize"/>, so a wide window shows a phone-sized page in its middle.</summary>
-    public static GameObject Column(GameObject page) => Ui.At(page, "Column", Ui.Center, ColumnSize);
+    /// <summary>
+    /// A column of <see cref="ColumnSize"/> in the middle of the page, so a wide window shows a phone-sized page in
+    /// its middle; the page scrolls it when the window is shorter than the column.
+    /// </summary>
+    public static GameObject Column(GameObject page)
+    {
+        var column = Ui.At(page, "Column", Ui.TopCenter, ColumnSize);
+        ScrollView.Attach(page, column).CentreShortContent = true;
+        return column;
+    }
 
     /// <summary>The app's badge and name, centred under <paramref name="top"/>.</summary>
     public static void Brand(GameObject column, float top)

@@ -52,6 +52,13 @@ public static class MainScene
         BankPage.Build(parts, pages[3]);
         HistoryPage.Build(parts, pages[4]);
 
+        // Lists keep room for a few rows before their page scrolls as a whole.
+        float[] listPageHeights = [0, 0, 900, 900, 600];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            MainSceneKit.ScrollingPage(pages[i], listPageHeights[i]);
+        }
+
         var contact = ContactPage.Build(popupLayer);
         var menu = MenuPanel.Build(popupLayer, contact.GameObject);
         contact.GameObject.SetAsLastSibling();

@@ -23,9 +23,56 @@ internal static class MainSceneKit
         return column;
     }
 
+    /// <summary>
+    /// Makes a built page scroll when the window is too short for it: its rows move into a "Content" child that is
+    /// as tall as the page, or as tall as the rows need (and at least <paramref name="minHeight"/>), and the page
+    /// becomes the scroll view over it. Busy overlays stay on the page, over whatever is scrolled.
+    /// </summary>
+    public static ScrollView ScrollingPage(GameObject page, float minHeight = 0)
+    {
+        var rows = page.Children.Where(child => child.Name != BusyOverlayName).ToArray();
+        var overlays = page.Children.Except(rows).ToArray();
+        var content = Ui.Node(page, "Content");
+        content.Rect.AnchorMin = Vector2.Zero;
+        content.Rect.AnchorMax = new Vector2(1, 0);
+        content.Rect.Pivot = new Vector2(0.5f, 0);
+        content.Rect.AnchoredPosition = Vector2.Zero;
+        content.Rect.SizeDelta = Vector2.Zero;
+        var needed = minHeight;
+        foreach (var row in rows)
+        {
+            needed = Math.Max(needed, BottomOfTopAnchored(row.Rect) + Theme.SpaceL);
+            row.SetParent(content);
+        }
+
+        foreach (var overlay in overlays)
+        {
+            overlay.SetAsLastSibling();
+        }
+
+        // Empty parts of the page take the wheel and drags too.
+        if (page.GetComponent<Image>() is null)
+        {
+            Ui.Panel(page, Color.Transparent);
+        }
+
+        var view = ScrollView.Attach(page, content);
+        view.ContentMinHeight = needed;
+        return view;
+    }
+
+    // How far down a row anchored to the top reaches; rows anchored otherwise follow the page's height and ask nothing.
+    private static float BottomOfTopAnchored(RectTransform rect) =>
+        rect.AnchorMin.Y == 0 && rect.AnchorMax.Y == 0
+            ? rect.AnchoredPosition.Y + ((1 - rect.Pivot.Y) * rect.SizeDelta.Y)
+            : 0;
+
     /// <summary>A text field: a rounded, outlined box with the input on it, looking like the account screens' fields.</summary>
     public static TextInput Field(GameObject parent, string name, string placeholder) =>
         UiInputs.StyledInput(Ui.Node(parent, name), placeholder).Input;
+
+    /// <summary>The name pages give their busy overlay.</summary>
+    public const string BusyOverlayName = "TouchDisabler";
 
     /// <summary>A hidden full-size layer that swallows taps and shows a spinner while a request runs.</summary>
     public static GameObject BusyOverlay(GameObject parent, string name)

@@ -3,10 +3,16 @@ using Engine.UI;
 
 namespace App.Shell;
 
-// Tall screens follow the width, so nothing is cut at the sides; wider ones follow the height. Chosen once.
+// The page fits the window both ways and keeps fitting it as the window changes: a phone-wide column in the middle of
+// a wide window, the whole height of the page in a short one, down to a scale where the smallest text is still
+// readable; below that the pages scroll. A window narrower than the page always shrinks it to its width.
 public sealed class CanvasSetter : Component
 {
-    private const double TallScreenRatio = 1.6;
+    // Pixels per reference unit at which the smallest type (30 units) is still about 11 pixels high.
+    internal const float ReadableScale = 0.375f;
+
+    // A phone-wide column at its natural size on a large monitor, not blown up to fill it.
+    internal const float LargestScale = 1f;
 
     protected override void OnCreated()
     {
@@ -17,13 +23,8 @@ public sealed class CanvasSetter : Component
             return;
         }
 
-        scaler.MatchWidthOrHeight = MatchFor(UiSystem.Of(Runtime).ScreenSize);
-    }
-
-    // The quotient is taken in single precision and compared in double, so 1200 x 1920 (1.6000000238) counts as tall.
-    internal static float MatchFor(System.Numerics.Vector2 screenPixels)
-    {
-        var ratio = screenPixels.Y / screenPixels.X;
-        return ratio > TallScreenRatio ? 0f : 1f;
+        scaler.FitInside = true;
+        scaler.MinimumScale = ReadableScale;
+        scaler.MaximumScale = LargestScale;
     }
 }

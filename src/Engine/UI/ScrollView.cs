@@ -13,6 +13,8 @@ public sealed class ScrollView : Component, IScrollHandler, IDragHandler, ILayou
 {
     private GameObject? _content;
     private float _scrollY;
+    private float? _contentMinHeight;
+    private bool _centreShortContent;
 
     /// <summary>The object that holds the rows; anchored at the viewport's top and as wide as it.</summary>
     public GameObject? Content
@@ -21,6 +23,32 @@ public sealed class ScrollView : Component, IScrollHandler, IDragHandler, ILayou
         set
         {
             _content = value;
+            ApplyScroll();
+        }
+    }
+
+    /// <summary>
+    /// For content that does not size itself (a page laid out for a given height): the content is made as tall as
+    /// the viewport, but never shorter than this, so what is anchored to its bottom stays at the bottom while there
+    /// is room and scrolls into view when there is not. Null leaves the content's height alone.
+    /// </summary>
+    public float? ContentMinHeight
+    {
+        get => _contentMinHeight;
+        set
+        {
+            _contentMinHeight = value;
+            ApplyScroll();
+        }
+    }
+
+    /// <summary>Content shorter than the viewport stands in its middle rather than at its top.</summary>
+    public bool CentreShortContent
+    {
+        get => _centreShortContent;
+        set
+        {
+            _centreShortContent = value;
             ApplyScroll();
         }
     }
@@ -64,6 +92,16 @@ public sealed class ScrollView : Component, IScrollHandler, IDragHandler, ILayou
         content.Rect.SizeDelta = Vector2.Zero;
         content.Rect.AnchoredPosition = Vector2.Zero;
         content.AddComponent<VerticalStack>().Spacing = spacing;
+        return Attach(viewport, content);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a scroll view over its child <paramref name="content"/> (anchored at the
+    /// viewport's top): it clips, takes the wheel and drags, and shows a thin scroll bar above the content.
+    /// </summary>
+    public static ScrollView Attach(GameObject viewport, GameObject content)
+    {
+        viewport.GetOrAddComponent<RectMask>();
         var bar = new GameObject("ScrollBar", viewport);
         bar.Rect.AnchorMin = new Vector2(1f, 0f);
         bar.Rect.AnchorMax = Vector2.One;
@@ -80,6 +118,27 @@ public sealed class ScrollView : Component, IScrollHandler, IDragHandler, ILayou
 
     public void ScrollToBottom() => ScrollY = MaxScroll;
 
+    /// <summary>Scrolls by most of a viewport, keeping a little of what was shown; positive pages down.</summary>
+    public void ScrollByPage(int pages) => ScrollY += pages * Math.Max(ViewportHeight * 0.85f, 1f);
+
+    /// <summary>Scrolls the least that shows the whole of <paramref name="descendant"/> (or its top, when taller than the viewport).</summary>
+    public void ScrollIntoView(GameObject descendant, float margin = 24f)
+    {
+        ApplyScroll();
+        var viewport = GameObject.Rect.WorldRect;
+        var target = descendant.Rect.WorldRect;
+        var bottomOverflow = target.Bottom + margin - viewport.Bottom;
+        var topOverflow = viewport.Y - (target.Y - margin);
+        if (topOverflow > 0f || target.Height + (2 * margin) > viewport.Height)
+        {
+            ScrollY -= topOverflow;
+        }
+        else if (bottomOverflow > 0f)
+        {
+            ScrollY += bottomOverflow;
+        }
+    }
+
     void IScrollHandler.OnScroll(float wheelDelta) => ScrollY -= wheelDelta * WheelStep;
 
     void IDragHandler.OnDrag(PointerEvent e, Vector2 delta) => ScrollY -= delta.Y;
@@ -90,13 +149,19 @@ public sealed class ScrollView : Component, IScrollHandler, IDragHandler, ILayou
 
     protected override void OnDeactivated() => UiSystem.Of(Runtime).RemoveLayoutElement(this);
 
-    // Clamping again at every layout pass keeps the list in range when rows go away.
+    // Clamping again at every layout pass keeps the list in range when rows go away or the window grows.
     private void ApplyScroll()
     {
+        if (_content is not null && _contentMinHeight is { } minHeight)
+        {
+            _content.Rect.SizeDelta = _content.Rect.SizeDelta with { Y = Math.Max(ViewportHeight, minHeight) };
+        }
+
         _scrollY = Math.Clamp(_scrollY, 0f, MaxScroll);
         if (_content is not null)
         {
-            _content.Rect.AnchoredPosition = _content.Rect.AnchoredPosition with { Y = -_scrollY };
+            var centring = _centreShortContent ? Math.Max(0f, (ViewportHeight - ContentHeight) / 2f) : 0f;
+            _content.Rect.AnchoredPosition = _content.Rect.AnchoredPosition with { Y = centring - _scrollY };
         }
     }
 }

@@ -101,7 +101,7 @@ public sealed partial class UiSystem
                 OnPointerReleased(released.Pixels);
                 break;
             case WheelScrolled wheel:
-                if (HitTest(_lastPixels) is { } over && Nearest<IScrollHandler>(over) is { } scroller)
+                if (HitTest(_lastPixels) is { } over && NearestScroller<IScrollHandler>(over) is { } scroller)
                 {
                     scroller.OnScroll(wheel.Notches);
                 }
@@ -152,7 +152,7 @@ public sealed partial class UiSystem
         _dragging = false;
         var hit = HitTest(pixels);
         _pressed = hit;
-        _dragTarget = hit is null ? null : Nearest<IDragHandler>(hit);
+        _dragTarget = hit is null ? null : NearestScroller<IDragHandler>(hit);
         var focusable = hit is null ? null : Nearest<IKeyboardFocusable>(hit);
         Focus(focusable is { CanFocus: true } ? focusable : null);
         if (hit is not null && Nearest<IPointerPressHandler>(hit) is { } press)
@@ -203,7 +203,79 @@ public sealed partial class UiSystem
             case Key.Escape:
                 BackKeys.PressBack();
                 break;
+            case Key.PageUp or Key.PageDown or Key.Home or Key.End:
+                ScrollByKey(key);
+                break;
         }
+    }
+
+    // The page keys move the scroll view under the pointer, or else the topmost one that can scroll.
+    private void ScrollByKey(Key key)
+    {
+        var view = HitTest(_lastPixels) is { } over ? NearestScroller<ScrollView>(over) : null;
+        if (view is not { MaxScroll: > 0f })
+        {
+            view = TopmostScrollable();
+        }
+
+        switch (key)
+        {
+            case Key.PageUp:
+                view?.ScrollByPage(-1);
+                break;
+            case Key.PageDown:
+                view?.ScrollByPage(1);
+                break;
+            case Key.Home:
+                view?.ScrollToTop();
+                break;
+            case Key.End:
+                view?.ScrollToBottom();
+                break;
+        }
+    }
+
+    private ScrollView? TopmostScrollable()
+    {
+        var canvases = CollectCanvases();
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            foreach (var view in canvases[i].GameObject.GetComponentsInChildren<ScrollView>(includeInactive: false))
+            {
+                if (view.MaxScroll > 0f && UiHierarchy.GroupsBlockRaycasts(view.GameObject))
+                {
+                    return view;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // Scroll views inside scroll views (a list on a page that scrolls): the innermost one that can scroll takes the
+    // wheel and the drag, so a list that fits hands them on to the page around it.
+    private static T? NearestScroller<T>(GameObject gameObject)
+        where T : class
+    {
+        T? first = null;
+        for (var current = gameObject; current is not null; current = current.Parent)
+        {
+            var components = current.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T match && !components[i].IsDestroyed)
+                {
+                    if (components[i] is not ScrollView { MaxScroll: <= 0f })
+                    {
+                        return match;
+                    }
+
+                    first ??= match;
+                }
+            }
+        }
+
+        return first;
     }
 
     /// <summary>Moves the focus to the next (or previous) focusable control of the topmost canvas that has any.</summary>

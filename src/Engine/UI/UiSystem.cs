@@ -69,7 +69,24 @@ public sealed partial class UiSystem : IFrameStage
         Focused = focusable;
         previous?.OnFocusLost();
         focusable?.OnFocusGained();
+        if (focusable is Component focused)
+        {
+            ScrollIntoView(focused.GameObject);
+        }
+
         _runtime.RequestRedraw();
+    }
+
+    /// <summary>Scrolls every scroll view that holds the object so that the object is shown.</summary>
+    public static void ScrollIntoView(GameObject gameObject)
+    {
+        for (var current = gameObject.Parent; current is not null; current = current.Parent)
+        {
+            if (current.GetComponent<ScrollView>() is { IsDestroyed: false } view)
+            {
+                view.ScrollIntoView(gameObject);
+            }
+        }
     }
 
     void IFrameStage.Run()

@@ -74,7 +74,7 @@ public sealed class FormSlidePathTests(IdentityServiceHost service) : IClassFixt
                 return _app.StartAtSignUp();
             case "after a resize":
                 var screen = _app.StartAtSignUp();
-                _app.Driver.Ui.ScreenSize = new Vector2(600, 1100);
+                _app.Driver.Ui.ScreenSize = new Vector2(1200, 800);
                 _app.Driver.Step();
                 return screen;
             case "after logout":

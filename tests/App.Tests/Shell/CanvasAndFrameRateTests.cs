@@ -22,39 +22,45 @@ public sealed class CanvasAndFrameRateTests : IDisposable
         _runtime.Frame();
     }
 
+    // Pixels per reference unit of the 1080 x 1920 page: the tighter of width and height, never below the readable
+    // floor unless the width asks for less, never above 1.
     [Theory]
-    [InlineData(1200, 1920, 0f)] // 16:10: 1.6000000238 in single precision, above 1.6
-    [InlineData(1080, 1920, 0f)] // 16:9
-    [InlineData(1500, 2400, 0f)] // another exact 16:10
-    [InlineData(1440, 1920, 1f)] // 4:3
-    [InlineData(1920, 1080, 1f)] // landscape
-    public void TallScreensFollowTheWidthAndOthersTheHeight(int width, int height, float expected)
+    [InlineData(450, 900, 450f / 1080)] // the default window: the width is tighter
+    [InlineData(360, 640, 360f / 1080)] // the smallest window: both nearly alike, the width wins
+    [InlineData(1200, 800, 800f / 1920)] // a laptop: the whole height fits
+    [InlineData(1920, 1080, 1080f / 1920)] // a wide monitor
+    [InlineData(600, 660, 0.375f)] // short: the readable floor, and the pages scroll
+    [InlineData(2160, 3840, 1f)] // a large monitor: never blown up
+    public void ThePageFitsTheWindowWithinReadableBounds(int width, int height, float expected)
     {
         UiSystem.Of(_runtime).ScreenSize = new Vector2(width, height);
         var canvas = new GameObject("Canvas");
         var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
 
         canvas.AddComponent<CanvasSetter>();
 
-        Assert.Equal(expected, scaler.MatchWidthOrHeight);
+        Assert.Equal(expected, scaler.ScaleFor(new Vector2(width, height)), 4);
     }
 
     [Fact]
-    public void TheScaleIsChosenOnceAtCreation()
+    public void TheFitFollowsTheWindowAfterCreation()
     {
         var ui = UiSystem.Of(_runtime);
-        ui.ScreenSize = new Vector2(1080, 1920);
+        ui.ScreenSize = new Vector2(450, 900);
         var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
         var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
         canvas.AddComponent<CanvasSetter>();
-
-        ui.ScreenSize = new Vector2(1920, 1080);
-        canvas.SetActive(false);
-        canvas.SetActive(true);
         _runtime.Frame();
 
-        Assert.Equal(0f, scaler.MatchWidthOrHeight);
+        ui.ScreenSize = new Vector2(1200, 800);
+        _runtime.Frame();
+
+        // The whole reference height is on the window, and the column's width with room beside it.
+        Assert.Equal(1920f, canvas.Rect.Height, 1);
+        Assert.True(canvas.Rect.Width > 1080f, $"the canvas is {canvas.Rect.Width} wide");
     }
 
     [Theory]
