@@ -14,6 +14,7 @@ public static class IdentityServiceExtensions
     /// <summary>Registers the service's parts, with <see cref="IdentitySigningKeys"/> and <see cref="IdentityOperator"/> as singletons.</summary>
     public static IServiceCollection AddIdentityService(this IServiceCollection services, IdentityServiceOptions options)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.PasswordHashIterations, 1);
         services.AddSingleton(options);
         services.AddSingleton<IdentityDatabase>();
         services.AddSingleton(_ => new IdentitySigningKeys(options));

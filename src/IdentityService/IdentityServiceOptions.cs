@@ -12,6 +12,12 @@ public sealed class IdentityServiceOptions
     /// <summary>The project named in the tokens' issuer and audience.</summary>
     public string ProjectId { get; init; } = "usdtseller-local";
 
+    /// <summary>
+    /// PBKDF2 iterations for new password hashes. Tests lower it to spare seconds of hashing; a service keeps the
+    /// default, and hashes made with another count are replaced at their next sign-in.
+    /// </summary>
+    public int PasswordHashIterations { get; init; } = Accounts.PasswordHasher.DefaultIterations;
+
     /// <summary>The clock for token lifetimes, code expiry and sign-in throttling.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -27,6 +27,7 @@ internal static class IdentityHosting
             DataDirectory = directory,
             ApiKey = settings.IdentityApiKey ?? defaults.ApiKey,
             ProjectId = settings.IdentityProjectId ?? defaults.ProjectId,
+            PasswordHashIterations = settings.IdentityPasswordHashIterations ?? defaults.PasswordHashIterations,
         });
 #endif
     }

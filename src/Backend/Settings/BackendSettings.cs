@@ -32,6 +32,9 @@ internal sealed record BackendSettings
     /// <summary>Identity:ApiKey; the local identity service's API key, when it is hosted here.</summary>
     public string? IdentityApiKey { get; init; }
 
+    /// <summary>Identity:PasswordHashIterations; the hosted identity service's work factor, lowered only by tests.</summary>
+    public int? IdentityPasswordHashIterations { get; init; }
+
     public TimeSpan SellInterval { get; init; } = TimeSpan.FromMinutes(1);
 
     public decimal SellStep { get; init; } = 10m;
@@ -62,6 +65,7 @@ internal sealed record BackendSettings
         AcceptEmulatorTokens = config.GetValue("Identity:AcceptEmulatorTokens", false),
         HostIdentityService = config.GetValue("Identity:HostService", true),
         IdentityApiKey = NonEmpty(config["Identity:ApiKey"]),
+        IdentityPasswordHashIterations = config.GetValue<int?>("Identity:PasswordHashIterations"),
         SellInterval = config.GetValue("Selling:Interval", TimeSpan.FromMinutes(1)),
         SellStep = Positive(config, "Selling:Step", MaxSellStep, "10") ?? 10m,
         WithdrawalDelay = config.GetValue("Withdrawals:CompletionDelay", TimeSpan.FromSeconds(30)),

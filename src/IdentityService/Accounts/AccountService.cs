@@ -34,7 +34,7 @@ internal sealed class AccountService(
             throw new IdentityException("EMAIL_EXISTS");
         }
 
-        var account = await accounts.CreateAsync(normalised, PasswordHasher.Hash(password), NowMs(), ct)
+        var account = await accounts.CreateAsync(normalised, PasswordHasher.Hash(password, options.PasswordHashIterations), NowMs(), ct)
             ?? throw new IdentityException("EMAIL_EXISTS");
         logger.LogInformation("Account {LocalId} created", account.LocalId);
         return await StartSessionAsync(account, ct);
@@ -57,7 +57,7 @@ internal sealed class AccountService(
         }
 
         var account = await accounts.FindByEmailAsync(normalised, ct) ?? throw new IdentityException("EMAIL_NOT_FOUND");
-        if (!PasswordHasher.Verify(password, account.PasswordHash, out var needsRehash))
+        if (!PasswordHasher.Verify(password, account.PasswordHash, options.PasswordHashIterations, out var needsRehash))
         {
             throw new IdentityException("INVALID_PASSWORD");
         }
@@ -69,7 +69,7 @@ internal sealed class AccountService(
         }
 
         var now = NowMs();
-        await accounts.RecordSignInAsync(account.LocalId, now, needsRehash ? PasswordHasher.Hash(password) : null, ct);
+        await accounts.RecordSignInAsync(account.LocalId, now, needsRehash ? PasswordHasher.Hash(password, options.PasswordHashIterations) : null, ct);
         return await StartSessionAsync(account with { LastLoginAt = now }, ct);
     }
 

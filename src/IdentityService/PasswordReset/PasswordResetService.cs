@@ -82,7 +82,7 @@ internal sealed class PasswordResetService(
             throw new IdentityException("WEAK_PASSWORD", $"Password should be at least {AccountService.MinimumPasswordLength} characters");
         }
 
-        var (outcome, localId) = await codes.ConsumeResetAsync(code!, PasswordHasher.Hash(newPassword), NowMs(), ct);
+        var (outcome, localId) = await codes.ConsumeResetAsync(code!, PasswordHasher.Hash(newPassword, options.PasswordHashIterations), NowMs(), ct);
         ThrowUnlessApplied(outcome);
         logger.LogInformation("Password of account {LocalId} reset; its refresh tokens are revoked", localId);
         return await accounts.FindByIdAsync(localId!, ct) ?? throw new IdentityException("USER_NOT_FOUND");

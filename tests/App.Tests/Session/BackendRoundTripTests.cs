@@ -2,6 +2,7 @@ using App.Session;
 using App.Tests.Support;
 using Backend;
 using Identity;
+using TestSupport;
 
 namespace App.Tests.Session;
 
@@ -21,7 +22,12 @@ public sealed class BackendRoundTripTests : IAsyncLifetime
         _backend = await BackendHost.StartAsync(new BackendHostOptions
         {
             DataDirectory = Path.Combine(_directory, "backend"),
-            Settings = new Dictionary<string, string?> { ["Workers:Enabled"] = "false", ["Logging:LogLevel:Default"] = "Warning" },
+            Settings = new Dictionary<string, string?>
+            {
+                ["Workers:Enabled"] = "false",
+                ["Logging:LogLevel:Default"] = "Warning",
+                ["Identity:PasswordHashIterations"] = TestPasswordHash.Iterations.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            },
         });
         await _backend.Operator.SetDepositAddressAsync(DepositAddress);
         await _backend.Operator.SetExchangeRateAsync(88.5m);

@@ -37,7 +37,7 @@ public sealed class TestIdentityService(string apiKey, string folderPrefix) : IA
     {
         var serviceDirectory = PathFor("service");
         Directory.CreateDirectory(serviceDirectory);
-        var options = new IdentityServiceOptions { DataDirectory = serviceDirectory, ApiKey = apiKey };
+        var options = new IdentityServiceOptions { DataDirectory = serviceDirectory, ApiKey = apiKey, PasswordHashIterations = TestPasswordHash.Iterations };
         _projectId = options.ProjectId;
         var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(options, builder => builder.Logging.ClearProviders());
         _app = app;

@@ -31,7 +31,7 @@ internal sealed class LocalIdentityService : IAsyncDisposable
     {
         var dataDirectory = TestDirectory.Create();
         var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(
-            new IdentityServiceOptions { DataDirectory = dataDirectory, ApiKey = ApiKey, Time = time },
+            new IdentityServiceOptions { DataDirectory = dataDirectory, ApiKey = ApiKey, Time = time, PasswordHashIterations = TestPasswordHash.Iterations },
             builder => builder.Logging.ClearProviders());
         return new LocalIdentityService(app, dataDirectory, new Uri(baseAddress).Authority);
     }

@@ -27,7 +27,7 @@ public sealed class IdentityServiceHost : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(
-            new IdentityServiceOptions { DataDirectory = _dataDirectory, ApiKey = ApiKey, ProjectId = ProjectId },
+            new IdentityServiceOptions { DataDirectory = _dataDirectory, ApiKey = ApiKey, ProjectId = ProjectId, PasswordHashIterations = TestPasswordHash.Iterations },
             builder => builder.Logging.ClearProviders());
         _app = app;
         EmulatorHost = new Uri(baseAddress).Authority;
