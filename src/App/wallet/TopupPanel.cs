@@ -1,7 +1,9 @@
+using System.Collections;
 using App.Scenes;
 using App.Session;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Tasks;
 using Engine.UI;
 
 namespace App.Wallet;
@@ -12,7 +14,14 @@ namespace App.Wallet;
 /// </summary>
 public sealed class TopupPanel : Component
 {
+    public const string DepositUnavailable = "The deposit address is not available right now.";
+    public const string DepositNotLoaded = "The deposit address has not loaded yet.";
+    public const string ClipboardChanged = "The clipboard was changed by another program. Paste the address carefully.";
+
     private const float WalletSetToastSeconds = 5f;
+
+    // A program that swaps crypto addresses on the clipboard does so moments after the copy, so it is read twice.
+    private const float ClipboardRecheckSeconds = 1f;
 
     public TextInput? userWalletInput;
 
@@ -40,7 +49,12 @@ public sealed class TopupPanel : Component
     /// <summary>Says that only USDT on TRON may be sent to the address; shown with it.</summary>
     public Label? networkWarning;
 
+    /// <summary>Says what is wrong with the typed sending wallet, under its field.</summary>
+    public Label? walletHint;
+
     private string? paintedAddress;
+
+    private Routine? clipboardCheck;
 
     public void SetUi()
     {
@@ -56,14 +70,17 @@ public sealed class TopupPanel : Component
         editButton?.GameObject.SetActive(registered);
         depositMessage?.GameObject.SetActive(registered);
         addWalletWarning?.GameObject.SetActive(!registered);
-        copyButton?.GameObject.SetActive(registered);
+        // Only a real TRON address is drawn as a code and offered for copying: anything else could send coins astray.
+        var deposit = TronAddress.IsValid(hub.WalletAddress) ? hub.WalletAddress : null;
+        copyButton?.GameObject.SetActive(registered && deposit is not null);
         depositAddress?.GameObject.SetActive(registered);
         networkWarning?.GameObject.SetActive(registered);
-        ShowQr(registered ? hub.WalletAddress : null);
+        ShowQr(registered ? deposit : null);
         if (registered)
         {
-            depositAddress?.Text = hub.WalletAddress ?? "";
+            depositAddress?.Text = deposit ?? DepositUnavailable;
             userWalletInput?.Text = data.MyWallet!;
+            FieldHint.Set(walletHint, null);
         }
 
         SetEditable(!registered);
@@ -80,9 +97,16 @@ public sealed class TopupPanel : Component
             return;
         }
 
+        var problem = TronAddress.Problem(address.Trim());
+        FieldHint.Set(walletHint, problem);
+        if (problem is not null)
+        {
+            return;
+        }
+
         SetInteractable(false);
         MainHandler.Instance.firebaseHandler.AddUserWallet(
-            address,
+            address.Trim(),
             () =>
             {
                 Toasts.Show("Something went wrong");
@@ -120,7 +144,7 @@ public sealed class TopupPanel : Component
     }
 
     // The deposit address goes on the clipboard, never the user's own; an empty input means there is nothing to
-    // top up from yet.
+    // top up from yet. What lands there is read back, because a program that swaps it would send the coins elsewhere.
     public void CopyToClipboard()
     {
         if (string.IsNullOrEmpty(userWalletInput?.Text))
@@ -129,23 +153,53 @@ public sealed class TopupPanel : Component
         }
 
         var address = MainHandler.Instance.WalletAddress;
-        if (string.IsNullOrEmpty(address)
-            || HostActivity.Current.GetApplicationContext().GetSystemService(Context.ClipboardService) is not ClipboardManager clipboard)
+        if (string.IsNullOrEmpty(address))
+        {
+            Toasts.Show(DepositNotLoaded);
+            return;
+        }
+
+        if (!TronAddress.IsValid(address))
+        {
+            Toasts.Show(DepositUnavailable);
+            return;
+        }
+
+        if (HostActivity.Current.GetApplicationContext().GetSystemService(Context.ClipboardService) is not ClipboardManager clipboard)
         {
             return;
         }
 
         clipboard.SetPrimaryClip(ClipData.NewPlainText("label", address));
+        if (clipboard.GetPrimaryClip()?.Text != address)
+        {
+            Toasts.Show(ClipboardChanged);
+            return;
+        }
+
         Toasts.Show("Wallet address is copied to clipboard");
+        StopRoutine(clipboardCheck);
+        clipboardCheck = StartRoutine(RecheckClipboard(clipboard, address));
     }
 
     protected override void OnActivated()
     {
         userWalletInput?.Text = "";
+        FieldHint.Set(walletHint, null);
         DataRefresh.Follow(SetUi);
     }
 
     protected override void OnDeactivated() => DataRefresh.StopFollowing(SetUi);
+
+    private IEnumerator RecheckClipboard(ClipboardManager clipboard, string address)
+    {
+        yield return new WaitRealSeconds(ClipboardRecheckSeconds);
+        clipboardCheck = null;
+        if (clipboard.GetPrimaryClip()?.Text != address)
+        {
+            Toasts.Show(ClipboardChanged);
+        }
+    }
 
     private void SetEditable(bool editable)
     {

@@ -15,4 +15,7 @@ public sealed class ClipboardManager
         ArgumentNullException.ThrowIfNull(clip);
         _clipboard.SetPlainText(clip.Label, clip.Text);
     }
+
+    /// <summary>What the clipboard holds now, as plain text, or null when it holds no text; the host keeps no label.</summary>
+    public ClipData? GetPrimaryClip() => _clipboard.GetText() is { } text ? ClipData.NewPlainText("", text) : null;
 }

@@ -1,5 +1,6 @@
 using App.Tests.MainScene;
 using App.Wallet;
+using Engine.Services;
 using Engine.UI;
 
 namespace App.Tests.Wallet;
@@ -169,6 +170,44 @@ public sealed class TopupRegisteredTests(MainSceneIdentity identity) : MainScene
     }
 
     [Fact]
+    public void AClipboardThatDoesNotHoldTheAddressAfterTheCopyIsWarnedAbout()
+    {
+        App.Runtime.Services.Add<IClipboard>(new SwappingClipboard(UserWallet));
+        Open();
+        var before = Toasts.Count;
+
+        Driver.Tap("Copy address");
+
+        Assert.Equal([TopupPanel.ClipboardChanged], Toasts.Skip(before).Select(t => t.Text));
+    }
+
+    [Fact]
+    public void AClipboardChangedMomentsAfterTheCopyIsWarnedAbout()
+    {
+        Open();
+        var before = Toasts.Count;
+        Driver.Tap("Copy address");
+        Clipboard.SetPlainText("", UserWallet);
+
+        Driver.StepFor(1.1);
+
+        Assert.Equal(["Wallet address is copied to clipboard", TopupPanel.ClipboardChanged], Toasts.Skip(before).Select(t => t.Text));
+    }
+
+    [Fact]
+    public void AClipboardThatKeepsTheAddressGivesNoWarning()
+    {
+        Open();
+        var before = Toasts.Count;
+        Driver.Tap("Copy address");
+
+        Driver.StepFor(2);
+
+        Assert.Equal(["Wallet address is copied to clipboard"], Toasts.Skip(before).Select(t => t.Text));
+        Assert.Equal(DepositAddress, Clipboard.Text);
+    }
+
+    [Fact]
     public void CopyingWithTheInputEmptiedDoesNothing()
     {
         var panel = Open();
@@ -204,6 +243,102 @@ public sealed class TopupRegisteredTests(MainSceneIdentity identity) : MainScene
         var panel = Component<TopupPanel>();
         TopupFirstRegistrationTests.AssertLockedView(panel);
         return panel;
+    }
+}
+
+public sealed class TopupDepositAddressTests(MainSceneIdentity identity) : MainSceneTest(identity)
+{
+    protected override AccountReply InitialAccount => new() { Usdt = 12.5m, MyWallet = UserWallet };
+
+    public static TheoryData<int, string> UnusableAddresses => new()
+    {
+        { 200, "\"\"" },
+        { 200, "\"0x71C7656EC7ab88b098defB751B7401B5f6d8976F\"" },
+        { 200, "\"TVj7RNVHy6thbM7BWdSe9G6gXwKhjhdNZT\"" },
+        { 200, "\"" + new string('T', 5000) + "\"" },
+        { 200, "12345" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableAddresses))]
+    public void AnAddressThatIsNotTronShowsThatItIsUnavailableWithNoCodeAndNoCopy(int status, string body)
+    {
+        Server.Answer(DepositAddressPath, status, body);
+        Refresh();
+
+        TapAndSettle("TopupButton");
+        var panel = Component<TopupPanel>();
+
+        Assert.True(Driver.IsVisible(TopupPanel.DepositUnavailable));
+        Assert.False(panel.depositQr!.GameObject.ActiveSelf);
+        Assert.False(Driver.IsVisible("Copy address"));
+        Assert.DoesNotContain(App.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AValidAddressIsDrawnAsACodeAndOfferedForCopying()
+    {
+        TapAndSettle("TopupButton");
+        var panel = Component<TopupPanel>();
+
+        Assert.True(Driver.IsVisible(DepositAddress));
+        Assert.Equal(DepositAddress, QrCodeReader.Decode(panel.depositQr!.Picture!));
+        Assert.True(Driver.IsVisible("Copy address"));
+    }
+
+    [Theory]
+    [InlineData(null, TopupPanel.DepositNotLoaded)]
+    [InlineData("", TopupPanel.DepositNotLoaded)]
+    [InlineData("TNotAnAddress", TopupPanel.DepositUnavailable)]
+    public void CopyingWithoutAUsableAddressSaysWhyAndCopiesNothing(string? address, string toast)
+    {
+        TapAndSettle("TopupButton");
+        var panel = Component<TopupPanel>();
+        Hub.WalletAddress = address;
+
+        panel.CopyToClipboard();
+
+        Assert.Equal(toast, Toasts[^1].Text);
+        Assert.Null(Clipboard.Text);
+    }
+}
+
+public sealed class TopupSendingWalletCheckTests(MainSceneIdentity identity) : MainSceneTest(identity)
+{
+    [Theory]
+    [InlineData("TPartly", TronAddress.WrongShape)]
+    [InlineData("0x71C7656EC7ab88b098defB751B7401B5f6d8976F", TronAddress.WrongShape)]
+    [InlineData("TLa2f6VPqDgRE67v1736s7bJ8Ray5wYjU8", TronAddress.WrongChecksum)]
+    [InlineData("TLa2f6VPqDgRE67v1736s7bJ8Ray5wYjUl", TronAddress.WrongChecksum)]
+    public void ASendingWalletThatIsNotATronAddressIsNamedUnderTheFieldAndNotSent(string typed, string message)
+    {
+        TapAndSettle("TopupButton");
+        var panel = Component<TopupPanel>();
+        Driver.Type("UserWallet", typed);
+
+        Driver.Tap("Save address");
+        Driver.Step();
+
+        Assert.True(Driver.IsVisible(message));
+        Assert.Empty(Server.RequestsTo(SetFromAddressPath));
+        Assert.True(panel.confirmButton!.Interactable);
+    }
+
+    [Fact]
+    public void TheBackendsReasonFollowsTheFailureToast()
+    {
+        TapAndSettle("TopupButton");
+        Server.Answer(SetFromAddressPath, 400, "{\"error\":\"That is the deposit address. Enter the wallet you send from.\"}");
+        Driver.Type("UserWallet", " " + UserWallet + " ");
+        var before = Toasts.Count;
+
+        Driver.Tap("Save address");
+        SettleReply("Adding user wallet address request completed");
+
+        Assert.Equal(UserWallet, Server.RequestsTo(SetFromAddressPath).Single().Field("address"));
+        Assert.Equal(
+            ["Something went wrong", "That is the deposit address. Enter the wallet you send from."],
+            Toasts.Skip(before).Select(t => t.Text));
     }
 }
 
