@@ -1,3 +1,4 @@
+using App.Scenes;
 using App.Session;
 using App.Shell;
 using Engine.Core;
@@ -30,6 +31,12 @@ public sealed class AddBank : Component
     /// <summary>The panel's animated closer, for its back button; the add itself hides the panel without it.</summary>
     public PopupCloser? closer;
 
+    /// <summary>Says what is wrong with the typed account number, under its field.</summary>
+    public Label? accountNumberHint;
+
+    /// <summary>Says what is wrong with the typed IFSC code, under its field.</summary>
+    public Label? ifscHint;
+
     /// <summary>The add operation, named as the UPI panel's is.</summary>
     public void AddUpiId()
     {
@@ -56,6 +63,15 @@ public sealed class AddBank : Component
         if (accounts is not null && accounts.Exists(a => string.Equals(a.AccountNumber, number, StringComparison.Ordinal)))
         {
             Toasts.Show("Bank account already added");
+            return;
+        }
+
+        var numberProblem = PayoutRules.AccountNumberProblem(number);
+        var ifscProblem = PayoutRules.IfscProblem(code);
+        FieldHint.Set(accountNumberHint, numberProblem);
+        FieldHint.Set(ifscHint, ifscProblem);
+        if (numberProblem is not null || ifscProblem is not null)
+        {
             return;
         }
 
@@ -94,5 +110,7 @@ public sealed class AddBank : Component
         accountNumber?.Text = "";
         bankName?.Text = "";
         ifsc?.Text = "";
+        FieldHint.Set(accountNumberHint, null);
+        FieldHint.Set(ifscHint, null);
     }
 }

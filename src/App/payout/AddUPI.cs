@@ -1,3 +1,4 @@
+using App.Scenes;
 using App.Session;
 using App.Shell;
 using Engine.Core;
@@ -22,6 +23,9 @@ public sealed class AddUPI : Component
     /// <summary>The panel's animated closer, for its back button; the add itself hides the panel without it.</summary>
     public PopupCloser? closer;
 
+    /// <summary>Says what is wrong with the typed id, under the field.</summary>
+    public Label? inputHint;
+
     public void AddUpiId()
     {
         var upiId = input?.Text ?? "";
@@ -41,6 +45,13 @@ public sealed class AddUPI : Component
         if (ids is not null && ids.Contains(upiId, StringComparer.Ordinal))
         {
             Toasts.Show("UPI ID is already added");
+            return;
+        }
+
+        var problem = PayoutRules.UpiIdProblem(upiId);
+        FieldHint.Set(inputHint, problem);
+        if (problem is not null)
+        {
             return;
         }
 
@@ -71,5 +82,9 @@ public sealed class AddUPI : Component
         addButton?.Interactable = activate;
     }
 
-    protected override void OnActivated() => input?.Text = "";
+    protected override void OnActivated()
+    {
+        input?.Text = "";
+        FieldHint.Set(inputHint, null);
+    }
 }

@@ -65,6 +65,7 @@ public static class UpiPage
         var (root, card, close, closer) = PayoutLayout.AddPanel(popupLayer, "AddUpiPanel", "Add UPI ID");
         PayoutLayout.Caption(card, "UpiIdCaption", "UPI ID");
         var input = MainSceneKit.StackField(card, "UpiIdInput", "name@bank");
+        var inputHint = FieldHint.Under(card, "UpiIdInputHint");
         MainSceneKit.StackText(card, "UpiIdHint", "Rupees for sold USDT are paid to this ID once it is switched on.", 100, Theme.TypeSmall, Theme.TextMuted, wrap: true);
         var addButton = MainSceneKit.StackButton(card, "AddUpiButton", "Add", ButtonStyle.Primary);
 
@@ -72,6 +73,7 @@ public static class UpiPage
         panel.backButton = close;
         panel.addButton = addButton;
         panel.input = input;
+        panel.inputHint = inputHint;
         panel.uPIinfo = info;
         panel.closer = closer;
         addButton.AddListener(panel.AddUpiId);

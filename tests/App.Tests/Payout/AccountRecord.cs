@@ -31,5 +31,5 @@ public static class AccountRecord
     public static IEnumerable<string> Ids(int count) => Enumerable.Range(1, count).Select(i => $"user{i}@upi");
 
     public static IEnumerable<(string, string, bool)> Banks(int count) =>
-        Enumerable.Range(1, count).Select(i => ($"Holder {i}", $"10000{i:D2}", false));
+        Enumerable.Range(1, count).Select(i => ($"Holder {i}", $"1000000{i:D2}", false));
 }

@@ -7,6 +7,8 @@ public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUse
 {
     private static readonly string[] Inputs = ["AccountHolderInput", "AccountNumberInput", "BankNameInput", "IfscInput"];
 
+    private static readonly string[] ValidValues = ["Asha Rao", "123456789012", "Canara Bank", "CNRB0000123"];
+
     private PayoutScene _scene = null!;
 
     private BankInfo Info => _scene.Page<BankInfo>();
@@ -18,15 +20,16 @@ public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUse
     public static TheoryData<int, int?, string, string, bool> AddCases => new()
     {
         // Listed accounts, the field left empty (an index into the four inputs), the number typed, toast, sent.
-        { 14, null, "5550001", "Bank account succesfully added", true },
-        { 15, null, "5550001", "You have reached maximum number of Bank accounts", false },
-        { 3, null, "1000002", "Bank account already added", false },
-        { 3, null, "1000002 ", "Bank account succesfully added", true },
-        { 3, 0, "5550001", "Please fill all the fields", false },
-        { 3, 1, "5550001", "Please fill all the fields", false },
-        { 3, 2, "5550001", "Please fill all the fields", false },
-        { 3, 3, "5550001", "Please fill all the fields", false },
-        { 15, 0, "5550001", "Please fill all the fields", false },
+        { 14, null, "555000111", "Bank account succesfully added", true },
+        { 15, null, "555000111", "You have reached maximum number of Bank accounts", false },
+        { 3, null, "100000002", "Bank account already added", false },
+        { 3, null, "0100000002", "Bank account succesfully added", true },
+        { 3, null, "555000111222333444", "Bank account succesfully added", true },
+        { 3, 0, "555000111", "Please fill all the fields", false },
+        { 3, 1, "555000111", "Please fill all the fields", false },
+        { 3, 2, "555000111", "Please fill all the fields", false },
+        { 3, 3, "555000111", "Please fill all the fields", false },
+        { 15, 0, "555000111", "Please fill all the fields", false },
     };
 
     [Theory]
@@ -59,6 +62,36 @@ public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUse
     }
 
     [Theory]
+    [InlineData("12345678", "CNRB0000123", true, false)]
+    [InlineData("1234567890123456789", "CNRB0000123", true, false)]
+    [InlineData("12345678a", "CNRB0000123", true, false)]
+    [InlineData("100000002 ", "CNRB0000123", true, false)]
+    [InlineData("123456789012", "CNRB1000123", false, true)]
+    [InlineData("123456789012", "CNR00000123", false, true)]
+    [InlineData("123456789012", "CNRB000012", false, true)]
+    [InlineData("123456789012", "CNRB0000123X", false, true)]
+    [InlineData("123456789012", "cnrb00001#3", false, true)]
+    [InlineData("12-34", "IFSC", true, true)]
+    public void AnAccountNumberOrIfscOfTheWrongFormIsNamedUnderItsFieldAndNothingIsSent(string number, string ifsc, bool badNumber, bool badIfsc)
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: AccountRecord.Banks(3)));
+        _scene.Ui.Tap("Add bank account");
+        string[] values = ["Asha Rao", number, "Canara Bank", ifsc];
+        for (var i = 0; i < Inputs.Length; i++)
+        {
+            _scene.Ui.Type(Inputs[i], values[i]);
+        }
+
+        _scene.Ui.Tap("AddBankButton");
+        _scene.Ui.Step();
+
+        Assert.Equal(badNumber, _scene.Ui.IsVisible(PayoutRules.BadAccountNumber));
+        Assert.Equal(badIfsc, _scene.Ui.IsVisible(PayoutRules.BadIfsc));
+        Assert.Empty(_scene.Toasts);
+        Assert.Empty(_scene.Sent("/addBank"));
+    }
+
+    [Theory]
     [InlineData(null, "Savings")]
     [InlineData("Current", "Current")]
     [InlineData("Savings", "Savings")]
@@ -75,7 +108,7 @@ public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUse
 
         for (var i = 0; i < Inputs.Length; i++)
         {
-            _scene.Ui.Type(Inputs[i], $"value {i}");
+            _scene.Ui.Type(Inputs[i], ValidValues[i]);
         }
 
         _scene.Ui.Tap("AddBankButton");
@@ -91,7 +124,7 @@ public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUse
         _scene.Open("Bank", AccountRecord.Json(banks: [("Holder A", "111", true), ("Holder B", "222", false)]));
         _scene.Ui.Tap("Add bank account");
         var panel = _scene.Page<AddBank>();
-        string[] values = ["Asha Rao", "333", "Canara Bank", "CNRB0000123"];
+        string[] values = ["Asha Rao", "333000333", "Canara Bank", "CNRB0000123"];
         for (var i = 0; i < Inputs.Length; i++)
         {
             _scene.Ui.Type(Inputs[i], values[i]);
@@ -106,7 +139,7 @@ public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUse
         Assert.True(panel.addButton.Interactable);
         var row = Info.bankItems[2];
         Assert.True(row.GameObject.ActiveSelf);
-        Assert.Equal(("Asha Rao", "333"), (row.accountName!.Text, row.accountNum!.Text));
+        Assert.Equal(("Asha Rao", "333000333"), (row.accountName!.Text, row.accountNum!.Text));
         Assert.False(row.toggle!.isOn);
         Assert.Equal(0f, row.toggle.handle!.AnchoredPosition.X);
         Assert.Same(Info.bankItems[0], Info.activeItem);

@@ -19,7 +19,6 @@ public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser
         { 15, "new@upi", "You have reached maximum number of upi ids", false },
         { 3, "user2@upi", "UPI ID is already added", false },
         { 3, "User2@upi", "UPI id succesfully added", true },
-        { 3, "user2@upi ", "UPI id succesfully added", true },
         { 3, "", "Please enter upi id", false },
     };
 
@@ -46,13 +45,51 @@ public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser
         }
     }
 
+    [Theory]
+    [InlineData("asha")]
+    [InlineData("a@upi")]
+    [InlineData("asha@")]
+    [InlineData("@okaxis")]
+    [InlineData("asha@1bank")]
+    [InlineData("asha rao@okaxis")]
+    [InlineData("user2@upi ")]
+    [InlineData("asha@ok@axis")]
+    public void AnIdNotOfTheFormNameAtBankIsNamedUnderTheFieldAndNotSent(string typed)
+    {
+        _scene.Open("UPI", AccountRecord.Json(AccountRecord.Ids(3)));
+        _scene.Ui.Tap("Add UPI ID");
+        _scene.Ui.Type("UpiIdInput", typed);
+
+        _scene.Ui.Tap("AddUpiButton");
+        _scene.Ui.Step();
+
+        Assert.True(_scene.Ui.IsVisible(PayoutRules.BadUpiId));
+        Assert.Empty(_scene.Toasts);
+        Assert.Empty(_scene.Sent("/addUPIid"));
+        Assert.True(_scene.Page<AddUPI>().addButton!.Interactable);
+    }
+
+    [Fact]
+    public void ARefusedAddShowsTheBackendsReasonAfterThePanelsToast()
+    {
+        _scene.Open("UPI", AccountRecord.Json(AccountRecord.Ids(3)));
+        _scene.Server.Answer(PayoutScene.UserApi + "/addUPIid", 400, "{\"error\":\"This UPI id is already added.\"}");
+        _scene.Ui.Tap("Add UPI ID");
+        _scene.Ui.Type("UpiIdInput", "USER1@upi");
+
+        _scene.Ui.Tap("AddUpiButton");
+        _scene.WaitForToast("This UPI id is already added.");
+
+        Assert.Equal(["Cannot add upi id. something went wrong", "This UPI id is already added."], _scene.Toasts);
+    }
+
     [Fact]
     public void AddedIdIsListedLastSwitchedOffAndThePanelHidesAtOnce()
     {
         _scene.Open("UPI", AccountRecord.Json(["a@upi", "b@upi"], enabledUpi: "b@upi"));
         _scene.Ui.Tap("Add UPI ID");
         _scene.Ui.Step(0.5);
-        _scene.Ui.Type("UpiIdInput", "c@upi");
+        _scene.Ui.Type("UpiIdInput", "cc@upi");
         var panel = _scene.Page<AddUPI>();
 
         _scene.Ui.Tap("AddUpiButton");
@@ -60,15 +97,15 @@ public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser
         Assert.False(panel.backButton!.Interactable);
 
         // The field stays editable while the request runs; what is listed is what was sent.
-        panel.input!.Text = "c@upi-more";
+        panel.input!.Text = "cc@upi-more";
         _scene.WaitForToast("UPI id succesfully added");
 
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.True(panel.addButton.Interactable);
-        Assert.Equal(["a@upi", "b@upi", "c@upi"], _scene.Hub.UserData!.UPIids);
+        Assert.Equal(["a@upi", "b@upi", "cc@upi"], _scene.Hub.UserData!.UPIids);
         var row = Info.upiItems[2];
         Assert.True(row.GameObject.ActiveSelf);
-        Assert.Equal("c@upi", row.upiId!.Text);
+        Assert.Equal("cc@upi", row.upiId!.Text);
         Assert.False(row.toggle!.isOn);
         Assert.Equal(0f, row.toggle.handle!.AnchoredPosition.X);
         Assert.Same(Info.upiItems[1], Info.activeItem);
@@ -80,7 +117,7 @@ public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser
         _scene.Open("UPI", AccountRecord.Json(["a@upi"]));
         _scene.Server.Answer(PayoutScene.UserApi + "/addUPIid", 500, "{\"error\":\"no\"}");
         _scene.Ui.Tap("Add UPI ID");
-        _scene.Ui.Type("UpiIdInput", "c@upi");
+        _scene.Ui.Type("UpiIdInput", "cc@upi");
         var panel = _scene.Page<AddUPI>();
 
         _scene.Ui.Tap("AddUpiButton");
@@ -88,7 +125,7 @@ public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser
         _scene.Ui.StepFor(0.5);
 
         Assert.True(panel.GameObject.ActiveSelf);
-        Assert.Equal("c@upi", panel.input!.Text);
+        Assert.Equal("cc@upi", panel.input!.Text);
         Assert.True(panel.addButton!.Interactable);
         Assert.True(panel.backButton!.Interactable);
         Assert.Equal(["a@upi"], _scene.Hub.UserData!.UPIids);
