@@ -77,7 +77,7 @@ internal sealed record BackendSettings
     };
 
     private static string DefaultDataDirectory() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "UsdtSeller");
+        Path.Combine(UsdtSeller.Platform.UserFolders.LocalApplicationData(), "UsdtSeller");
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 

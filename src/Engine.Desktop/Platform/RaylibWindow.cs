@@ -24,11 +24,9 @@ internal sealed class RaylibWindow : IDisposable
 
     private RaylibWindow(string title)
     {
-        // raylib carries on after GLFW finds no display and crashes in its first GL call, so ask first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } problem)
         {
-            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); run under xvfb-run for a virtual one.");
+            throw new InvalidOperationException(problem);
         }
 
         RaylibTraceLog.Route();

@@ -1,3 +1,5 @@
+using UsdtSeller.Platform;
+
 namespace Engine.Services;
 
 /// <summary>
@@ -9,21 +11,11 @@ public sealed class DataFolder
     public const string EnvironmentVariable = "USDTSELLER_DATA_DIR";
     public const string AppFolderName = "UsdtSeller";
 
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-
     public DataFolder(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(Path);
-        }
-        else
-        {
-            // The mode applies only to folders created here; an existing folder keeps the mode its owner chose.
-            Directory.CreateDirectory(Path, OwnerOnly);
-        }
+        OwnerOnly.CreateFolder(Path);
     }
 
     public string Path { get; }
@@ -35,9 +27,7 @@ public sealed class DataFolder
 
     /// <summary>The folder named by <c>USDTSELLER_DATA_DIR</c>, else the user's local application-data folder.</summary>
     public static DataFolder Resolve() =>
-        new(ResolvePath(
-            Environment.GetEnvironmentVariable(EnvironmentVariable),
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)));
+        new(ResolvePath(Environment.GetEnvironmentVariable(EnvironmentVariable), UserFolders.LocalApplicationData()));
 
     internal static string ResolvePath(string? overridePath, string localApplicationData)
     {

@@ -1,9 +1,11 @@
 using System.Text.Json;
+using UsdtSeller.Platform;
 
 namespace Identity.Session;
 
 // The signed-in user's file. It holds a refresh token, so it is readable by the user alone from the
-// moment it exists, and it is replaced by rename so that a crash never leaves half a file behind.
+// moment it exists (mode 0600, or on Windows an access list for the user only; a rename keeps either), and
+// it is replaced by rename so that a crash never leaves half a file behind.
 internal sealed class SessionStore
 {
     public const string FileName = "identity-session.json";
@@ -55,14 +57,9 @@ internal sealed class SessionStore
     {
         Directory.CreateDirectory(_directory);
         var temporary = Path.Combine(_directory, $".{FileName}.{Guid.NewGuid():N}.tmp");
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
         try
         {
-            using (var stream = new FileStream(temporary, options))
+            using (var stream = OwnerOnly.CreateFile(temporary))
             {
                 JsonSerializer.Serialize(stream, record, SessionJson.Default.SessionRecord);
                 stream.Flush(flushToDisk: true);

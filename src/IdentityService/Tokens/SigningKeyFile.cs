@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using UsdtSeller.Platform;
 
 namespace IdentityService.Tokens;
 
@@ -27,13 +28,7 @@ internal static class SigningKeyFile
     private static void WriteOwnerOnly(string path, string pem)
     {
         var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
-        var stream = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            stream.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
-        using (var writer = new StreamWriter(temporary, System.Text.Encoding.ASCII, stream))
+        using (var writer = new StreamWriter(OwnerOnly.CreateFile(temporary), System.Text.Encoding.ASCII))
         {
             writer.Write(pem);
         }
