@@ -53,6 +53,7 @@ internal static class BackendApp
         var app = builder.Build();
         app.Services.GetRequiredService<IdTokenVerifier>();
 
+        app.UseTrustedProxiesForIdentity(settings);
         app.UseMiddleware<RequestLogMiddleware>();
 
         var user = app.MapGroup("/api/v1/user")

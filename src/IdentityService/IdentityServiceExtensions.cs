@@ -2,6 +2,7 @@ using IdentityService.Accounts;
 using IdentityService.Http;
 using IdentityService.PasswordReset;
 using IdentityService.Storage;
+using IdentityService.Throttling;
 using IdentityService.Tokens;
 using IdentityService.Verification;
 using Microsoft.Extensions.Logging;
@@ -22,7 +23,9 @@ public static class IdentityServiceExtensions
         services.AddSingleton<RefreshTokenStore>();
         services.AddSingleton<OobCodeStore>();
         services.AddSingleton<IdTokens>();
+        services.AddSingleton<ThrottleStore>();
         services.AddSingleton<SignInThrottle>();
+        services.AddSingleton<RequestThrottle>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<VerificationMailer>();
         services.AddSingleton<VerificationService>();

@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace IdentityService;
 
 /// <summary>Where the local identity service keeps its data, and the key and project it answers to.</summary>
@@ -17,6 +19,12 @@ public sealed class IdentityServiceOptions
     /// default, and hashes made with another count are replaced at their next sign-in.
     /// </summary>
     public int PasswordHashIterations { get; init; } = Accounts.PasswordHasher.DefaultIterations;
+
+    /// <summary>
+    /// The reverse proxies whose X-Forwarded-For names the client (none by default). The standalone test host
+    /// applies them; a host that maps the service itself calls <see cref="Http.TrustedProxies.UseTrustedProxies"/>.
+    /// </summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; init; } = [];
 
     /// <summary>The clock for token lifetimes, code expiry and sign-in throttling.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;

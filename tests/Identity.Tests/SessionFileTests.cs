@@ -38,6 +38,8 @@ public sealed class SessionFileTests : IdentityServiceTest
         Assert.Equal(user.Email, restored.Email);
         Assert.True(restored.IsEmailVerified);
         Assert.True(restored.IsValid());
+        // Past the service's limit of one mail every 30 seconds, so that the call shows the restored tokens work.
+        Time.Advance(TimeSpan.FromSeconds(30));
         await restored.SendEmailVerificationAsync();
     }
 

@@ -17,6 +17,9 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
 
     private WebApplication? _app;
 
+    /// <summary>Believe X-Forwarded-For from 127.0.0.1, as behind a reverse proxy on the same machine.</summary>
+    public bool TrustLoopbackProxy { get; init; }
+
     public string DataDirectory { get; } = Path.Combine(Path.GetTempPath(), "identity-tests-" + Guid.NewGuid().ToString("N"));
     public MovableTime Time { get; } = new();
     public CapturedLogs Logs { get; } = new();
@@ -47,6 +50,17 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
 
     public Task<HttpResponseMessage> PostAsync(string call, object body) =>
         Http.PostAsJsonAsync($"/identitytoolkit.googleapis.com/v1/accounts:{call}?key={ApiKey}", body);
+
+    /// <summary>Posts with an X-Forwarded-For header, as a reverse proxy passes on the client's address.</summary>
+    public async Task<HttpResponseMessage> PostForwardedAsync(string call, object body, string forwardedFor)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"/identitytoolkit.googleapis.com/v1/accounts:{call}?key={ApiKey}")
+        {
+            Content = JsonContent.Create(body),
+        };
+        request.Headers.Add("X-Forwarded-For", forwardedFor);
+        return await Http.SendAsync(request);
+    }
 
     /// <summary>Posts and returns the reply's JSON, failing the test unless the reply is a success.</summary>
     public async Task<JsonElement> CallAsync(string call, object body)
@@ -95,7 +109,14 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
 
     private async Task StartAsync()
     {
-        var options = new IdentityServiceOptions { DataDirectory = DataDirectory, ApiKey = ApiKey, ProjectId = ProjectId, Time = Time };
+        var options = new IdentityServiceOptions
+        {
+            DataDirectory = DataDirectory,
+            ApiKey = ApiKey,
+            ProjectId = ProjectId,
+            Time = Time,
+            TrustedProxies = TrustLoopbackProxy ? [System.Net.IPAddress.Loopback] : [],
+        };
         var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(options, builder =>
         {
             builder.Logging.ClearProviders().SetMinimumLevel(LogLevel.Trace).AddProvider(Logs);

@@ -108,9 +108,10 @@ public sealed class VerificationTests : IAsyncLifetime
         var first = await _service.SignUpAsync("first@example.com", "secret-1");
         var second = await _service.SignUpAsync("second@example.com", "secret-1");
         await SendCodeAsync(first);
-        _service.Time.Advance(TimeSpan.FromSeconds(1));
+        _service.Time.Advance(TimeSpan.FromSeconds(15));
         var latestOfSecond = await SendCodeAsync(second);
-        _service.Time.Advance(TimeSpan.FromSeconds(1));
+        // One mail to an account every 30 seconds.
+        _service.Time.Advance(TimeSpan.FromSeconds(15));
         var latestOfFirst = await SendCodeAsync(first);
 
         var pending = await _service.Operator.PendingVerificationCodesAsync();
@@ -147,6 +148,34 @@ public sealed class VerificationTests : IAsyncLifetime
     [InlineData("fe80::1", false)]
     public void PendingCodeListingAnswersLoopbackCallersOnly(string remote, bool answered) =>
         Assert.Equal(answered, Http.EmulatorEndpoints.IsLoopback(IPAddress.Parse(remote)));
+
+    [Theory]
+    [InlineData(false, "X-Forwarded-For", "127.0.0.1")]
+    [InlineData(true, "X-Forwarded-For", "127.0.0.1")]
+    [InlineData(true, "X-Forwarded-For", "203.0.113.9")]
+    [InlineData(false, "Forwarded", "for=127.0.0.1")]
+    [InlineData(false, "X-Real-IP", "127.0.0.1")]
+    public async Task PendingCodeListingDoesNotAnswerWhatAProxyForwards(bool proxyTrusted, string header, string value)
+    {
+        var service = new IdentityServiceFixture { TrustLoopbackProxy = proxyTrusted };
+        await service.InitializeAsync();
+        try
+        {
+            var path = $"/emulator/v1/projects/{IdentityServiceFixture.ProjectId}/oobCodes";
+            using var forwarded = new HttpRequestMessage(HttpMethod.Get, path);
+            forwarded.Headers.Add(header, value);
+
+            using var reply = await service.Http.SendAsync(forwarded);
+            using var direct = await service.Http.GetAsync(path);
+
+            Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
+            Assert.Equal(HttpStatusCode.OK, direct.StatusCode);
+        }
+        finally
+        {
+            await service.DisposeAsync();
+        }
+    }
 
     private async Task<string> SendCodeAsync(JsonElement session)
     {

@@ -1,5 +1,6 @@
 using IdentityService;
 using Microsoft.AspNetCore.Builder;
+using IdentityService.Http;
 using Microsoft.AspNetCore.Hosting;
 
 namespace TestSupport;
@@ -22,6 +23,7 @@ public static class IdentityServiceTestHost
         var app = builder.Build();
         try
         {
+            app.UseTrustedProxies(options.TrustedProxies);
             app.MapIdentityService();
             await app.StartAsync();
             return (app, app.Urls.Single().TrimEnd('/'));

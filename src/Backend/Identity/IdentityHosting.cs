@@ -2,6 +2,7 @@ using Backend.Auth;
 using Backend.Settings;
 #if HOST_IDENTITY_SERVICE
 using IdentityService;
+using IdentityService.Http;
 #endif
 
 namespace Backend.Identity;
@@ -29,6 +30,17 @@ internal static class IdentityHosting
             ProjectId = settings.IdentityProjectId ?? defaults.ProjectId,
             PasswordHashIterations = settings.IdentityPasswordHashIterations ?? defaults.PasswordHashIterations,
         });
+#endif
+    }
+
+    /// <summary>Behind the configured reverse proxies, the identity service's throttles see each client's own address.</summary>
+    public static void UseTrustedProxiesForIdentity(this WebApplication app, BackendSettings settings)
+    {
+#if HOST_IDENTITY_SERVICE
+        if (settings.HostIdentityService)
+        {
+            app.UseTrustedProxies(settings.TrustedProxies);
+        }
 #endif
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 
 namespace Backend.Settings;
 
@@ -35,6 +36,9 @@ internal sealed record BackendSettings
     /// <summary>Identity:PasswordHashIterations; the hosted identity service's work factor, lowered only by tests.</summary>
     public int? IdentityPasswordHashIterations { get; init; }
 
+    /// <summary>Network:TrustedProxies; the reverse proxies whose X-Forwarded-For is believed, separated by commas. None by default.</summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; init; } = [];
+
     public TimeSpan SellInterval { get; init; } = TimeSpan.FromMinutes(1);
 
     public decimal SellStep { get; init; } = 10m;
@@ -66,6 +70,7 @@ internal sealed record BackendSettings
         HostIdentityService = config.GetValue("Identity:HostService", true),
         IdentityApiKey = NonEmpty(config["Identity:ApiKey"]),
         IdentityPasswordHashIterations = config.GetValue<int?>("Identity:PasswordHashIterations"),
+        TrustedProxies = Addresses(config["Network:TrustedProxies"]),
         SellInterval = config.GetValue("Selling:Interval", TimeSpan.FromMinutes(1)),
         SellStep = Positive(config, "Selling:Step", MaxSellStep, "10") ?? 10m,
         WithdrawalDelay = config.GetValue("Withdrawals:CompletionDelay", TimeSpan.FromSeconds(30)),
@@ -78,6 +83,13 @@ internal sealed record BackendSettings
 
     private static string DefaultDataDirectory() =>
         Path.Combine(UsdtSeller.Platform.UserFolders.LocalApplicationData(), "UsdtSeller");
+
+    private static IPAddress[] Addresses(string? text) =>
+        (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(part => IPAddress.TryParse(part, out var address)
+                ? address
+                : throw new InvalidOperationException($"Network:TrustedProxies: \"{part}\" is not an IP address."))
+            .ToArray();
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 

@@ -1,4 +1,5 @@
 using IdentityService.Http;
+using IdentityService.Throttling;
 using IdentityService.Tokens;
 using Microsoft.Extensions.Logging;
 
@@ -10,12 +11,15 @@ internal sealed class AccountService(
     RefreshTokenStore refreshTokens,
     IdTokens idTokens,
     SignInThrottle throttle,
+    RequestThrottle requests,
     IdentityServiceOptions options,
     ILogger<AccountService> logger)
 {
     public const int MinimumPasswordLength = 6;
 
-    public async Task<Session> SignUpAsync(string? email, string? password, CancellationToken ct)
+    public const string TooManyAttempts = "TOO_MANY_ATTEMPTS_TRY_LATER";
+
+    public async Task<Session> SignUpAsync(string? email, string? password, string client, CancellationToken ct)
     {
         var normalised = RequireEmail(email, missingCode: "MISSING_EMAIL");
         if (string.IsNullOrEmpty(password))
@@ -26,6 +30,12 @@ internal sealed class AccountService(
         if (password.Length < MinimumPasswordLength)
         {
             throw new IdentityException("WEAK_PASSWORD", $"Password should be at least {MinimumPasswordLength} characters");
+        }
+
+        if (!await requests.TryTakeSignUpAsync(client, ct))
+        {
+            logger.LogWarning("Sign-ups from {Client} over the limit", client);
+            throw new IdentityException(TooManyAttempts, "Too many accounts were created from this address. Try again later.");
         }
 
         // Looked up first only to spare the hashing work; the unique index decides a race.
@@ -48,11 +58,11 @@ internal sealed class AccountService(
             throw new IdentityException("MISSING_PASSWORD");
         }
 
-        var attempt = throttle.TryBegin(normalised, client);
+        var attempt = await throttle.TryBeginAsync(normalised, client, ct);
         if (attempt is null)
         {
             logger.LogWarning("Sign-in attempts for one address or from {Client} over the limit", client);
-            throw new IdentityException("TOO_MANY_ATTEMPTS_TRY_LATER",
+            throw new IdentityException(TooManyAttempts,
                 "Access to this account has been temporarily disabled due to many failed login attempts. Try again later.");
         }
 
@@ -62,7 +72,7 @@ internal sealed class AccountService(
             throw new IdentityException("INVALID_PASSWORD");
         }
 
-        throttle.Succeeded(normalised, client, attempt.Value);
+        await throttle.SucceededAsync(attempt, ct);
         if (account.Disabled)
         {
             throw new IdentityException("USER_DISABLED");

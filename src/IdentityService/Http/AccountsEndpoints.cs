@@ -21,10 +21,10 @@ internal static class AccountsEndpoints
         accounts.MapPost("/accounts:resetPassword", ResetPasswordAsync);
     }
 
-    private static async Task<IResult> SignUpAsync(HttpRequest request, AccountService service, CancellationToken ct)
+    private static async Task<IResult> SignUpAsync(HttpContext context, AccountService service, CancellationToken ct)
     {
-        var body = await RequestBody.ReadJsonAsync<AccountsRequest>(request, ct);
-        var session = await service.SignUpAsync(body.Email, body.Password, ct);
+        var body = await RequestBody.ReadJsonAsync<AccountsRequest>(context.Request, ct);
+        var session = await service.SignUpAsync(body.Email, body.Password, ClientAddress.Of(context), ct);
         return Results.Json(new SignUpReply("identitytoolkit#SignupNewUserResponse", session.Account.LocalId,
             session.Account.Email, session.IdToken, session.RefreshToken, ExpiresIn), IdentityJson.Options);
     }
@@ -32,8 +32,7 @@ internal static class AccountsEndpoints
     private static async Task<IResult> SignInAsync(HttpContext context, AccountService service, CancellationToken ct)
     {
         var body = await RequestBody.ReadJsonAsync<AccountsRequest>(context.Request, ct);
-        var client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        var session = await service.SignInAsync(body.Email, body.Password, client, ct);
+        var session = await service.SignInAsync(body.Email, body.Password, ClientAddress.Of(context), ct);
         return Results.Json(new SignInReply("identitytoolkit#VerifyPasswordResponse", session.Account.LocalId,
             session.Account.Email, "", session.IdToken, true, session.RefreshToken, ExpiresIn), IdentityJson.Options);
     }

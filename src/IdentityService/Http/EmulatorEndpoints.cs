@@ -3,7 +3,7 @@ using IdentityService.Verification;
 
 namespace IdentityService.Http;
 
-/// <summary>The emulator's listing of pending codes, which lets tests follow a mailed link; loopback callers only.</summary>
+/// <summary>The emulator's listing of pending codes, which lets tests follow a mailed link; loopback callers that no proxy forwarded only.</summary>
 internal static class EmulatorEndpoints
 {
     public static void Map(IEndpointRouteBuilder endpoints) =>
@@ -12,10 +12,16 @@ internal static class EmulatorEndpoints
     internal static bool IsLoopback(IPAddress? remote) =>
         remote is not null && IPAddress.IsLoopback(remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote);
 
+    // A proxy on the same machine connects from loopback; what it forwards is not a local caller. The
+    // forwarded-headers step renames X-Forwarded-For to X-Original-For when it unwraps it.
+    private static bool CameThroughAProxy(IHeaderDictionary headers) =>
+        headers.ContainsKey("X-Forwarded-For") || headers.ContainsKey("X-Original-For") || headers.ContainsKey("Forwarded")
+        || headers.ContainsKey("X-Forwarded-Host") || headers.ContainsKey("X-Real-IP");
+
     private static async Task<IResult> ListAsync(
         string project, HttpContext context, VerificationService verification, IdentityServiceOptions options, CancellationToken ct)
     {
-        if (!IsLoopback(context.Connection.RemoteIpAddress))
+        if (!IsLoopback(context.Connection.RemoteIpAddress) || CameThroughAProxy(context.Request.Headers))
         {
             return Results.NotFound();
         }

@@ -41,6 +41,12 @@ internal sealed class IdentityDatabase : IDisposable
             requested_at INTEGER NOT NULL
         );
         CREATE INDEX IF NOT EXISTS reset_requests_by_email ON reset_requests(email, requested_at);
+        CREATE TABLE IF NOT EXISTS throttle_hits (
+            bucket TEXT NOT NULL,
+            at INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS throttle_hits_by_bucket ON throttle_hits(bucket, at);
+        CREATE INDEX IF NOT EXISTS throttle_hits_by_time ON throttle_hits(at);
         """;
 
     private readonly string _connectionString;

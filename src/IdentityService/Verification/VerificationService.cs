@@ -2,6 +2,7 @@ using System.Buffers.Text;
 using System.Security.Cryptography;
 using IdentityService.Accounts;
 using IdentityService.Http;
+using IdentityService.Throttling;
 
 namespace IdentityService.Verification;
 
@@ -11,6 +12,7 @@ internal sealed class VerificationService(
     AccountStore accounts,
     OobCodeStore codes,
     VerificationMailer mailer,
+    RequestThrottle throttle,
     IdentityServiceOptions options)
 {
     public const string VerifyEmail = "VERIFY_EMAIL";
@@ -21,6 +23,11 @@ internal sealed class VerificationService(
     public async Task<string> SendAsync(string? idToken, string linkBase, CancellationToken ct)
     {
         var account = await accountService.FindActiveAsync(idToken, ct);
+        if (!await throttle.TryTakeMailAsync(VerifyEmail, account.LocalId, ct))
+        {
+            throw new IdentityException(AccountService.TooManyAttempts, "A verification mail was sent a moment ago. Try again later.");
+        }
+
         var now = options.Time.GetUtcNow();
         var code = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var link = $"{linkBase}{VerifyPath}?oobCode={code}";

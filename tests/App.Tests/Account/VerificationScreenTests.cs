@@ -52,7 +52,7 @@ public sealed partial class VerificationScreenTests(IdentityServiceHost service)
     [Fact]
     public async Task WithNoSendRecordedAResendGoesAtOnceAndRestartsTheWaitAt30()
     {
-        await _app.SeedSignedInAsync(verified: false);
+        await _app.SeedSignedInAsync(verified: false, mailed: false);
         var screen = ArriveAtTheScreen();
         Assert.Equal(ResendLabel, Label());
 
@@ -87,7 +87,7 @@ public sealed partial class VerificationScreenTests(IdentityServiceHost service)
     [Fact]
     public async Task ARestartFiveSecondsAfterASendContinuesTheWait()
     {
-        await _app.SeedSignedInAsync(verified: false);
+        await _app.SeedSignedInAsync(verified: false, mailed: false);
         ArriveAtTheScreen();
         _app.Driver.Tap("ResendButton");
         _app.SettleOnLog("Sending verification email success");

@@ -146,10 +146,11 @@ public sealed class AppHarness : IDisposable
     public int Count(string logLine) => Logs.Lines.Count(l => l.Message == logLine);
 
     /// <summary>Makes an account at the service and leaves it signed in in the kit's session file, as an earlier run would.</summary>
-    public async Task<string> SeedSignedInAsync(bool verified, string? email = null)
+    /// <param name="mailed">Whether the verification mail went out at the sign-up, as the app sends it.</param>
+    public async Task<string> SeedSignedInAsync(bool verified, string? email = null, bool mailed = true)
     {
         email ??= NewEmail();
-        await CreateAccountAsync(IdentityPath, email, verified);
+        await CreateAccountAsync(IdentityPath, email, verified, mailed);
         return email;
     }
 
@@ -180,11 +181,15 @@ public sealed class AppHarness : IDisposable
     }
 
     // As the app does after a sign-up, the link is mailed; it is opened when the account is to be verified.
-    private async Task CreateAccountAsync(string sessionDirectory, string email, bool verified)
+    // Without the mail, the screen's first send is not refused by the service's limit of one mail every 30 seconds.
+    private async Task CreateAccountAsync(string sessionDirectory, string email, bool verified, bool mailed = true)
     {
         using var auth = new IdentityAuth(IdentityOptions(IdentityServiceHost.ApiKey, sessionDirectory));
         var user = (await auth.CreateUserWithEmailAndPasswordAsync(email, Password)).User;
-        await user.SendEmailVerificationAsync();
+        if (mailed || verified)
+        {
+            await user.SendEmailVerificationAsync();
+        }
         if (verified)
         {
             await Service.VerifyAsync(email);
