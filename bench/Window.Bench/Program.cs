@@ -20,7 +20,8 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
     var again = SelfProcess.With(args);
     again.ArgumentList.Insert(0, again.FileName);
-    foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Reverse())
+    string[] xvfbArguments = ["-a", "-s", "-screen 0 1280x1024x24"];
+    foreach (var argument in xvfbArguments.Reverse())
     {
         again.ArgumentList.Insert(0, argument);
     }

@@ -3,6 +3,7 @@ using Identity.Protocol;
 namespace Identity;
 
 /// <summary>A user handle of one <see cref="IdentityAuth"/>; it stays valid while that user is its signed-in user.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The token gate never makes a wait handle, so it holds nothing to release, and calls in flight still pass it while they unwind.")]
 public sealed class IdentityUser
 {
     // A token this close to its end is renewed before use, so that it cannot expire on its way.

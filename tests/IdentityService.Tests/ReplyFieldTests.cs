@@ -56,8 +56,8 @@ public sealed class ReplyFieldTests(IdentityServiceFixture service) : IClassFixt
         Assert.Equal("lookup@example.com", user.GetProperty("email").GetString());
         Assert.False(user.GetProperty("emailVerified").GetBoolean());
         Assert.False(user.GetProperty("disabled").GetBoolean());
-        Assert.Equal(created.ToUnixTimeMilliseconds().ToString(), user.GetProperty("createdAt").GetString());
-        Assert.Equal(signedIn.ToUnixTimeMilliseconds().ToString(), user.GetProperty("lastLoginAt").GetString());
+        Assert.Equal(created.ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture), user.GetProperty("createdAt").GetString());
+        Assert.Equal(signedIn.ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture), user.GetProperty("lastLoginAt").GetString());
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public sealed class VerificationTests : IAsyncLifetime
         var link = code.GetProperty("oobLink").GetString()!;
         Assert.Equal($"{_service.Http.BaseAddress!.OriginalString}/identity/v1/verify?oobCode={code.GetProperty("oobCode").GetString()}", link);
 
-        Assert.Contains(_service.Logs.Lines, line => line.StartsWith("Information") && line.Contains(link));
+        Assert.Contains(_service.Logs.Lines, line => line.StartsWith("Information", StringComparison.Ordinal) && line.Contains(link));
         var mail = Assert.Single(Directory.GetFiles(Path.Combine(_service.DataDirectory, "outbox")));
         Assert.EndsWith(".eml", mail);
         Assert.Contains(link, await File.ReadAllTextAsync(mail));

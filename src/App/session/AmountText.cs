@@ -12,7 +12,7 @@ public static class AmountText
     /// <summary>USDT on TRON has six decimals.</summary>
     public const int UsdtDecimals = 6;
 
-    private const string RupeeSign = "₹";
+    private const char RupeeSign = '₹';
 
     /// <summary>The amount in <paramref name="culture"/> (the device culture when not given), such as 1,234,567.891.</summary>
     public static string Usdt(decimal value, CultureInfo? culture = null)

@@ -8,7 +8,7 @@ namespace App.Shell;
 /// The app's one sound player, persistent across scenes. Short sounds play on players taken from a pool and go back
 /// to it when their clip has run out; looping sounds are kept by clip so they can be stopped.
 /// </summary>
-public sealed class AudioManager : Singleton<AudioManager>
+public sealed class AudioManager : Singleton<AudioManager>, IDisposable
 {
     private const string MissingClipError = "Cannot play music. audio clip couldn't find";
     private const float FadeSeconds = 1f;
@@ -130,6 +130,19 @@ public sealed class AudioManager : Singleton<AudioManager>
             collectionCheck: true,
             defaultCapacity: ReservedPlayers,
             maxSize: MostIdlePlayers);
+    }
+
+    /// <summary>Drops the idle players; the manager plays nothing more.</summary>
+    public void Dispose()
+    {
+        _audioSourcePool?.Dispose();
+        _audioSourcePool = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        Dispose();
     }
 
     private Tween Fade(IAudioPlayer player, float to) =>

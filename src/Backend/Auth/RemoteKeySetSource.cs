@@ -8,7 +8,7 @@ namespace Backend.Auth;
 /// picked up without letting unknown ids drive traffic to the key server.
 /// </summary>
 internal sealed class RemoteKeySetSource(HttpClient http, Uri address, string projectId, TimeProvider time, ILogger<RemoteKeySetSource> log)
-    : ISigningKeySource
+    : ISigningKeySource, IDisposable
 {
     private static readonly TimeSpan DefaultMaxAge = TimeSpan.FromHours(1);
     private static readonly TimeSpan MinimumRefetch = TimeSpan.FromMinutes(1);
@@ -61,6 +61,8 @@ internal sealed class RemoteKeySetSource(HttpClient http, Uri address, string pr
             return null;
         }
     }
+
+    public void Dispose() => fetching.Dispose();
 
     private sealed record Snapshot(Dictionary<string, SecurityKey> Keys, DateTimeOffset Fetched, DateTimeOffset Expires);
 }

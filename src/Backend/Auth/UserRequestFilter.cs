@@ -1,4 +1,5 @@
 using Backend.Json;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Backend.Auth;
 
@@ -53,5 +54,5 @@ internal sealed class UserRequestFilter(IdTokenVerifier verifier) : IEndpointFil
         return await next(context);
     }
 
-    private static IResult Refuse(int status, string reason) => TypedResults.Json(new ErrorReply(reason), BackendJsonContext.Default.ErrorReply, statusCode: status);
+    private static JsonHttpResult<ErrorReply> Refuse(int status, string reason) => TypedResults.Json(new ErrorReply(reason), BackendJsonContext.Default.ErrorReply, statusCode: status);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Backend.Storage;
 
 /// <summary>
@@ -123,7 +124,7 @@ internal static class Schema
             await session.ExecuteAsync("SELECT pg_advisory_xact_lock(7310455)");
         }
         await session.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
-        var current = Convert.ToInt32(await session.ScalarAsync("SELECT COALESCE(MAX(version), 0) FROM schema_version"));
+        var current = Convert.ToInt32(await session.ScalarAsync("SELECT COALESCE(MAX(version), 0) FROM schema_version"), CultureInfo.InvariantCulture);
         var migrations = Migrations(session.Dialect);
         for (var version = current + 1; version <= migrations.Count; version++)
         {

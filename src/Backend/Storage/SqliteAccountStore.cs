@@ -57,10 +57,7 @@ internal sealed class SqliteAccountStore : IAccountStore
     {
         ct.ThrowIfCancellationRequested();
         var pending = new PendingWrite<T>(change);
-        if (!queue.Writer.TryWrite(pending))
-        {
-            throw new ObjectDisposedException(nameof(SqliteAccountStore));
-        }
+        ObjectDisposedException.ThrowIf(!queue.Writer.TryWrite(pending), this);
         return pending.Task;
     }
 

@@ -26,7 +26,7 @@ internal static class MarketSettings
     private static async Task<string?> ReadAsync(StoreSession session, string key) =>
         (string?)await session.ScalarAsync("SELECT value FROM settings WHERE key = @k", ("@k", key));
 
-    private static Task WriteAsync(StoreSession session, string key, string value) =>
+    private static Task<int> WriteAsync(StoreSession session, string key, string value) =>
         session.ExecuteAsync(
             "INSERT INTO settings (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
             ("@k", key), ("@v", value));

@@ -11,6 +11,7 @@ namespace Engine.Desktop.Platform;
 /// The native window: a resizable portrait window, high-DPI aware, drawn in framebuffer pixels. It reports its
 /// size and the changes that need a redraw (resize, focus, restore) and draws a frame, optionally keeping a PNG.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The window is one object to its host, though raylib keeps its state globally.")]
 internal sealed class RaylibWindow : IDisposable
 {
     private const int Width = 450;

@@ -77,6 +77,7 @@ public abstract class Component
         return handle;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A component stops its own routines; the call reads as the component's.")]
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

@@ -191,7 +191,7 @@ public sealed class Runtime
     }
 
     /// <summary>Runs creation and activation hooks, parents before children, for what is now active.</summary>
-    internal void ActivateTree(GameObject gameObject)
+    internal static void ActivateTree(GameObject gameObject)
     {
         if (!gameObject.ActiveInHierarchy)
         {
@@ -213,7 +213,7 @@ public sealed class Runtime
     }
 
     /// <summary>Runs deactivation hooks, children before parents, for what is no longer active.</summary>
-    internal void DeactivateTree(GameObject gameObject)
+    internal static void DeactivateTree(GameObject gameObject)
     {
         foreach (var child in gameObject.Children.ToArray())
         {
@@ -270,7 +270,7 @@ public sealed class Runtime
         RequestRedraw();
     }
 
-    private void DestroyTree(GameObject gameObject)
+    private static void DestroyTree(GameObject gameObject)
     {
         foreach (var child in gameObject.Children.ToArray())
         {

@@ -112,7 +112,7 @@ public sealed class ButtonClickTests
     {
         using var app = new AppTestFixture();
         app.Runtime.Scenes.Register("Splash", SplashScene.Build);
-        app.Runtime.Scenes.Register("Next", _ => new GameObject("Next"));
+        app.Runtime.Scenes.Register("Next", scene => { _ = new GameObject("Next"); });
         app.Runtime.Scenes.Load("Splash");
         app.Step();
         var placed = AudioManager.Instance;

@@ -14,7 +14,13 @@ public sealed class NetworkGate : DelegatingHandler
     {
     }
 
-    public volatile bool Offline;
+    private volatile bool _offline;
+
+    public bool Offline
+    {
+        get => _offline;
+        set => _offline = value;
+    }
 
     /// <summary>Requests this picks out fail as an unreachable network would, the others pass.</summary>
     public Func<HttpRequestMessage, bool>? Refuse { get; set; }
