@@ -1,3 +1,4 @@
+using System.Globalization;
 using IdentityService.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -9,7 +10,7 @@ namespace IdentityService.Throttling;
 /// Every check and the hit it records run in one transaction, one at a time, so that a burst of parallel
 /// requests cannot all pass the same check.
 /// </summary>
-internal sealed class ThrottleStore(IdentityDatabase database, IdentityServiceOptions options)
+internal sealed class ThrottleStore(IdentityDatabase database, IdentityServiceOptions options) : IDisposable
 {
     /// <summary>No limit looks further back than this; older hits are dropped.</summary>
     public static readonly TimeSpan LongestWindow = TimeSpan.FromDays(1);
@@ -38,11 +39,14 @@ internal sealed class ThrottleStore(IdentityDatabase database, IdentityServiceOp
         }
     }
 
+    public void Dispose() => _gate.Dispose();
+
     /// <summary>The hits as one transaction sees them.</summary>
     internal sealed class Hits(SqliteConnection connection, SqliteTransaction transaction)
     {
         public async Task<int> CountSinceAsync(string bucket, DateTimeOffset since, CancellationToken ct) =>
-            Convert.ToInt32(await ScalarAsync("SELECT count(*) FROM throttle_hits WHERE bucket = $b AND at > $t", bucket, since, ct));
+            Convert.ToInt32(
+                await ScalarAsync("SELECT count(*) FROM throttle_hits WHERE bucket = $b AND at > $t", bucket, since, ct), CultureInfo.InvariantCulture);
 
         public async Task<DateTimeOffset?> LatestAsync(string bucket, CancellationToken ct) =>
             await ScalarAsync("SELECT max(at) FROM throttle_hits WHERE bucket = $b AND at > $t", bucket, DateTimeOffset.MinValue, ct)
