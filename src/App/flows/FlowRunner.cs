@@ -12,6 +12,7 @@ namespace App.Flows;
 public sealed class FlowRunner(UiTestDriver driver, FlowClock clock, TextWriter output)
 {
     private const double DefaultWaitLimitSeconds = 20;
+    private const double OperatorLimitSeconds = 60;
     private const double LongestFrameSeconds = 0.25;
     private int _toastCursor;
 
@@ -101,9 +102,11 @@ public sealed class FlowRunner(UiTestDriver driver, FlowClock clock, TextWriter 
 
                 break;
             case ("operator", > 0):
-                var result = (Operator ?? throw new FlowFailedException("This run has no backend operator (the services are not local)."))
-                    .RunAsync(args).GetAwaiter().GetResult();
-                output.WriteLine($"     {result}");
+                // Frames go on while the command runs: it may wait for a request that only a running frame sends.
+                var command = (Operator ?? throw new FlowFailedException("This run has no backend operator (the services are not local)."))
+                    .RunAsync(args);
+                WaitFor(() => command.IsCompleted, OperatorLimitSeconds, () => $"the operator command '{string.Join(' ', args)}' did not finish");
+                output.WriteLine($"     {command.GetAwaiter().GetResult()}");
                 break;
             default:
                 throw new FlowFailedException($"'{step.Verb}' does not take {args.Count} argument(s).");
