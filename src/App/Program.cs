@@ -31,7 +31,11 @@ internal static class Program
             var data = command.DataDirectory is { } chosen ? new DataFolder(chosen) : DataFolder.Resolve();
             using var fileLog = StartLogs(data, command.Verbose);
             await using var app = await AppComposition.CreateAsync(new SystemClock(), data);
-            new DesktopHost(app.Runtime, window).Run();
+            using (new ShutdownSignals(app.Runtime))
+            {
+                new DesktopHost(app.Runtime, window).Run();
+            }
+
             return 0;
         }
 

@@ -24,6 +24,7 @@ public static class BackendHost
         }
         builder.Configuration.AddInMemoryCollection(explicitSettings);
         builder.WebHost.UseUrls(options.Urls);
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         if (options.Time is { } time)
         {
             builder.Services.AddSingleton(time);
