@@ -92,6 +92,7 @@ public static class BankPage
         panel.bankInfo = info;
         panel.closer = closer;
         addButton.AddListener(panel.AddUpiId);
+        UiInputs.SubmitOnEnter(ifsc, addButton);
         return panel;
     }
 }

@@ -119,6 +119,8 @@ public static class SignUpTemplate
         loginTab.AddListener(screen.B_LoginTab);
         signupGo.AddListener(screen.B_SignUpGo);
         loginGo.AddListener(screen.B_LoginGo);
+        UiInputs.SubmitOnEnter(signUpConfirm, signupGo);
+        UiInputs.SubmitOnEnter(loginPassword, loginGo);
         forgotPassword.AddListener(screen.B_ForgotPassword);
         backToSignIn.AddListener(screen.B_BackToSignIn);
         resetGo.AddListener(screen.B_ResetGo);

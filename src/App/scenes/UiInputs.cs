@@ -23,13 +23,12 @@ public static class UiInputs
     {
         Ui.TextRow(parent, name + "Caption", caption, top, Theme.TypeCaption, Theme.TextSecondary, margin: margin);
         var box = Ui.Row(parent, name, top + CaptionHeight, Theme.ControlHeight, margin);
-        var (input, background) = StyledInput(box, placeholder);
+        var input = StyledInput(box, placeholder).Input;
         input.Password = password;
-        box.AddComponent<FocusOutline>().Follow(input, background);
         return input;
     }
 
-    /// <summary>The rounded, outlined input on <paramref name="box"/>, with its background.</summary>
+    /// <summary>The rounded, outlined input on <paramref name="box"/>, with its background; the outline shows the focus.</summary>
     internal static (TextInput Input, Image Background) StyledInput(GameObject box, string placeholder)
     {
         var background = Ui.Panel(box, Theme.SurfaceMuted, Theme.RadiusControl);
@@ -42,8 +41,12 @@ public static class UiInputs
         input.PlaceholderColor = Theme.TextMuted;
         input.CaretColor = Theme.Primary;
         input.SelectionColor = Theme.Primary.WithOpacity(0.25f);
+        box.AddComponent<FocusOutline>().Follow(input, background);
         return (input, background);
     }
+
+    /// <summary>Enter in <paramref name="last"/>, the form's last field, presses the form's <paramref name="submit"/> button.</summary>
+    public static void SubmitOnEnter(TextInput last, Button submit) => last.Submitted += submit.Click;
 
     // The field's outline turns to the primary colour while it has the focus, so the user sees where typing goes.
     private sealed class FocusOutline : Component

@@ -77,6 +77,7 @@ public static class UpiPage
         panel.uPIinfo = info;
         panel.closer = closer;
         addButton.AddListener(panel.AddUpiId);
+        UiInputs.SubmitOnEnter(input, addButton);
         return panel;
     }
 }

@@ -30,7 +30,9 @@ public static class WithdrawPage
         notice.SetActive(false);
         popup.withdrawWarning = notice;
 
-        MainSceneKit.StackButton(card, "WithdrawSubmit", "Withdraw", ButtonStyle.Primary).AddListener(popup.Withdraw);
+        var submit = MainSceneKit.StackButton(card, "WithdrawSubmit", "Withdraw", ButtonStyle.Primary);
+        submit.AddListener(popup.Withdraw);
+        UiInputs.SubmitOnEnter(popup.amountInput, submit);
         MainSceneKit.StackText(
             card,
             "Note",

@@ -2,8 +2,11 @@ using Engine.Core;
 
 namespace Engine.UI;
 
-/// <summary>A control that runs its click listeners when pressed and released over it while interactable.</summary>
-public sealed class Button : Component, IPointerPressHandler, IPointerClickHandler, IPointerHoverHandler
+/// <summary>
+/// A control that runs its click listeners when pressed and released over it while interactable, or when it has
+/// the focus (reached by Tab) and Enter is pressed.
+/// </summary>
+public sealed class Button : Component, IPointerPressHandler, IPointerClickHandler, IPointerHoverHandler, IKeyboardFocusable
 {
     private readonly List<Action> _listeners = [];
     private bool _interactable = true;
@@ -57,6 +60,31 @@ public sealed class Button : Component, IPointerPressHandler, IPointerClickHandl
             : Colors.Normal;
         return baseColor.Tint(tint);
     }
+
+    bool IKeyboardFocusable.CanFocus => IsActiveAndAlive && IsInteractableInHierarchy;
+
+    bool IKeyboardFocusable.TakesFocusOnPress => false;
+
+    void IKeyboardFocusable.OnFocusGained() => Runtime.RequestRedraw();
+
+    void IKeyboardFocusable.OnFocusLost() => Runtime.RequestRedraw();
+
+    bool IKeyboardFocusable.OnKey(Key key, KeyModifiers modifiers)
+    {
+        if (key != Key.Enter)
+        {
+            return false;
+        }
+
+        Click();
+        return true;
+    }
+
+    void IKeyboardFocusable.OnText(string text)
+    {
+    }
+
+    double? IKeyboardFocusable.NextDue(double now) => null;
 
     void IPointerPressHandler.OnPointerDown(PointerEvent e) => SetPressed(true);
 

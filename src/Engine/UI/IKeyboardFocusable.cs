@@ -1,10 +1,13 @@
 namespace Engine.UI;
 
-/// <summary>A control that can hold the keyboard focus (a text input).</summary>
+/// <summary>A control that can hold the keyboard focus (a text input, a button reached by Tab).</summary>
 public interface IKeyboardFocusable
 {
     /// <summary>Whether it can take the focus now (active and interactable).</summary>
     bool CanFocus { get; }
+
+    /// <summary>Whether a press on it takes the focus; a button is focused only by Tab, so a tap on it still ends editing.</summary>
+    bool TakesFocusOnPress => true;
 
     void OnFocusGained();
 

@@ -13,6 +13,7 @@ public sealed partial class TextInput
         {
             case Key.Enter:
                 UiSystem.Of(Runtime).Focus(null);
+                Submitted?.Invoke();
                 return true;
             case Key.Backspace:
                 DeleteBackwards();

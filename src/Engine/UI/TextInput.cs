@@ -37,6 +37,9 @@ public sealed partial class TextInput : Graphic, IKeyboardFocusable, IPointerPre
     /// <summary>Raised once each time editing ends (the focus leaves the field), with the text.</summary>
     public event Action<string>? EditingEnded;
 
+    /// <summary>Raised when Enter ends editing in the field, after <see cref="EditingEnded"/>: the form's cue to submit.</summary>
+    public event Action? Submitted;
+
     /// <summary>Raised with the new text whenever it changes, by typing or by setting <see cref="Text"/>.</summary>
     public event Action<string>? ValueChanged;
 

@@ -5,6 +5,8 @@ namespace Engine.UI;
 
 public sealed partial class UiSystem
 {
+    private static readonly Color FocusRingColor = Color.FromHex("#2A5BD7");
+
     private DrawContext? _drawContext;
 
     /// <summary>Draws every canvas in sort order, then the current toast above everything.</summary>
@@ -27,7 +29,24 @@ public sealed partial class UiSystem
             }
         }
 
+        DrawFocusRing(renderer);
         DrawToast(renderer);
+    }
+
+    // A button reached by Tab shows a ring around it, so the user sees what Enter will press.
+    private void DrawFocusRing(IRenderer renderer)
+    {
+        if (Focused is not Button { IsActiveAndAlive: true } button)
+        {
+            return;
+        }
+
+        var scale = ScaleOf(button.GameObject);
+        var gap = 6f * scale;
+        var rect = ToPixels(button.GameObject.Rect.WorldRect, scale);
+        var ring = new RectF(rect.X - gap, rect.Y - gap, rect.Width + (2 * gap), rect.Height + (2 * gap));
+        var radius = button.GetComponent<Image>() is { } image ? (image.CornerRadius * scale) + gap : gap;
+        renderer.StrokeRect(ring, FocusRingColor, Math.Min(radius, ring.Height / 2f), Math.Max(2f, 5f * scale));
     }
 
     private static void DrawTree(GameObject gameObject, GameObject canvasRoot, DrawContext context, float opacity)

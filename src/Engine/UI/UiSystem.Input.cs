@@ -154,7 +154,7 @@ public sealed partial class UiSystem
         _pressed = hit;
         _dragTarget = hit is null ? null : NearestScroller<IDragHandler>(hit);
         var focusable = hit is null ? null : Nearest<IKeyboardFocusable>(hit);
-        Focus(focusable is { CanFocus: true } ? focusable : null);
+        Focus(focusable is { CanFocus: true, TakesFocusOnPress: true } ? focusable : null);
         if (hit is not null && Nearest<IPointerPressHandler>(hit) is { } press)
         {
             press.OnPointerDown(new PointerEvent(ToReference(hit, pixels)));

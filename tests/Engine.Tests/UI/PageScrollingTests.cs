@@ -4,8 +4,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-// A page laid out for 2400 units in a viewport of 1000, holding a short list of its own that fits, and a column of
-// fields from the top of the page to its bottom.
+// A page laid out for 2400 units in a viewport of 1000: a column of fields from its top, a short list of its own
+// that fits, and a button anchored to the page's bottom.
 public sealed class PageScrollingTests : IDisposable
 {
     private const float PageHeight = 2400;
@@ -106,6 +106,12 @@ public sealed class PageScrollingTests : IDisposable
         var viewport = _page.GameObject.Rect.WorldRect;
         Assert.True(field.Y >= viewport.Y && field.Bottom <= viewport.Bottom, $"the field is at {field.Y}..{field.Bottom}, the viewport {viewport.Y}..{viewport.Bottom}");
 
+        // Then the buttons, the one at the page's bottom first, and round to the first field at the top.
+        _ui.Driver.Press(Key.Tab);
+        var bottom = _page.Content!.Find("Bottom")!.Rect.WorldRect;
+        Assert.True(bottom.Bottom <= viewport.Bottom, $"the bottom button ends at {bottom.Bottom}, the viewport at {viewport.Bottom}");
+
+        _ui.Driver.Press(Key.Tab);
         _ui.Driver.Press(Key.Tab);
         Assert.Same(_fields[0], _ui.Ui.Focused);
         Assert.True(_fields[0].GameObject.Rect.WorldRect.Y >= viewport.Y);
