@@ -35,10 +35,7 @@ public sealed class WindowInputTests
         page.AddComponent<Canvas>();
         page.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
         page.AddComponent<GraphicRaycaster>();
-        var button = new GameObject("Button", page);
-        button.Rect.Place(Vector2.Zero, new Vector2(200, 100), new Vector2(100, 100));
-        button.AddComponent<Image>();
-        button.AddComponent<Button>().AddListener(() => _clicks.Add("button"));
+        // The fields come first in the tree, so Tab reaches them before the button.
         for (var i = 0; i < 3; i++)
         {
             var field = new GameObject($"Field{i}", page);
@@ -46,6 +43,11 @@ public sealed class WindowInputTests
             field.AddComponent<Image>();
             _fields.Add(field.AddComponent<TextInput>());
         }
+
+        var button = new GameObject("Button", page);
+        button.Rect.Place(Vector2.Zero, new Vector2(200, 100), new Vector2(100, 100));
+        button.AddComponent<Image>();
+        button.AddComponent<Button>().AddListener(() => _clicks.Add("button"));
 
         _runtime.Frame();
     }

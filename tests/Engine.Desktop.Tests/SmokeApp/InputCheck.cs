@@ -34,11 +34,7 @@ internal sealed class InputCheck : Component
         background.AddComponent<Image>().Color = Color.FromHex("#F4F6FA");
         var check = root.AddComponent<InputCheck>();
 
-        var button = new GameObject("Button", root);
-        button.Rect.Place(Vector2.Zero, new Vector2(600, 200), new Vector2(240, 200));
-        button.AddComponent<Image>().Color = Color.FromHex("#1E88E5");
-        button.AddComponent<Button>().AddListener(() => Interlocked.Increment(ref check._clicks));
-
+        // The fields come first in the tree, so Tab reaches them before the button.
         for (var i = 0; i < check._fields.Length; i++)
         {
             var field = new GameObject($"Field{i}", root);
@@ -50,6 +46,11 @@ internal sealed class InputCheck : Component
             input.Focused += () => Volatile.Write(ref check._focusedField, index);
             check._fields[i] = input;
         }
+
+        var button = new GameObject("Button", root);
+        button.Rect.Place(Vector2.Zero, new Vector2(600, 200), new Vector2(240, 200));
+        button.AddComponent<Image>().Color = Color.FromHex("#1E88E5");
+        button.AddComponent<Button>().AddListener(() => Interlocked.Increment(ref check._clicks));
     }
 
     protected override void OnStarted()
