@@ -50,11 +50,8 @@ public sealed class Runtime
     /// <summary>The platform services this runtime's components reach (stores, HTTP, clocks, toasts, ...).</summary>
     public ServiceRegistry Services { get; } = new();
 
-    /// <summary>The input stage of the frame; the UI layer plugs its router in here.</summary>
-    public IFrameStage? Input { get; set; }
-
-    /// <summary>Runs after the logic of a frame; the UI layer lays out and the window draws here.</summary>
-    public IFrameStage? Presenter { get; set; }
+    /// <summary>The UI layer's steps of the frame; the UI system plugs itself in here.</summary>
+    public IUiStage? Ui { get; set; }
 
     public bool IsQuitting { get; private set; }
 
@@ -75,8 +72,14 @@ public sealed class Runtime
         // Main-thread queue: work handed over from other threads (replies, sign-in events).
         MainThread.Drain();
 
+        // Layout: the UI fits the window before input is hit-tested against it.
+        Ui?.Layout();
+
         // Input: pointer, keys and typed text routed to the UI.
-        Input?.Run();
+        Ui?.RouteInput();
+
+        // Toasts: the shown one runs out, the next comes up.
+        Ui?.AgeToasts();
 
         // Start: components active since the last frame get their start hook before their first frame call.
         StartNewComponents();
@@ -95,8 +98,7 @@ public sealed class Runtime
         Scenes.LoadPending();
         FinishDestruction();
 
-        // Layout and drawing, when a host is attached.
-        Presenter?.Run();
+        // Drawing is the host's: after the frame, when something asked for a redraw (ConsumeRedrawRequest).
     }
 
     /// <summary>Asks the window to draw the next frame; setters that change what is shown call it.</summary>
@@ -134,7 +136,7 @@ public sealed class Runtime
 
         due = Min(due, Routines.NextDue());
         due = Min(due, Tweens.NextDue());
-        due = Min(due, Input?.NextDue());
+        due = Min(due, Ui?.NextDue());
         return due;
     }
 

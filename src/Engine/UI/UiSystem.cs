@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// The UI of one runtime: sizes root canvases to the window, routes input to the topmost control under the
 /// pointer, keeps the keyboard focus, and draws canvases in sort order with the toasts above them.
 /// </summary>
-public sealed partial class UiSystem : IFrameStage
+public sealed partial class UiSystem : IUiStage
 {
     private readonly Runtime _runtime;
     private readonly Queue<InputEvent> _events = new();
@@ -21,7 +21,7 @@ public sealed partial class UiSystem : IFrameStage
         _runtime = runtime;
         Toasts = runtime.Services.GetOrAdd(() => new ToastService());
         BackKeys = runtime.Services.GetOrAdd(() => new BackKeyStack());
-        runtime.Input = this;
+        runtime.Ui = this;
     }
 
     public ToastService Toasts { get; }
@@ -89,9 +89,8 @@ public sealed partial class UiSystem : IFrameStage
         }
     }
 
-    void IFrameStage.Run()
+    void IUiStage.RouteInput()
     {
-        Layout();
         if (Focused is { CanFocus: false })
         {
             Focus(null);
@@ -110,14 +109,17 @@ public sealed partial class UiSystem : IFrameStage
         {
             Route(inputEvent);
         }
+    }
 
+    void IUiStage.AgeToasts()
+    {
         if (Toasts.Update(_runtime.Time.UnscaledTime))
         {
             _runtime.RequestRedraw();
         }
     }
 
-    double? IFrameStage.NextDue()
+    double? IUiStage.NextDue()
     {
         var now = _runtime.Time.UnscaledTime;
         if (_events.Count > 0)
