@@ -6,9 +6,6 @@ namespace App.History;
 /// <summary>Writes a statement file under its day's name; a file of that name already there is kept and the new one numbered.</summary>
 public static class StatementFile
 {
-    // Only the owner reads a statement: it lists payout accounts and amounts.
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     /// <summary>Saves <paramref name="csv"/> with a byte-order mark (so spreadsheets read it as UTF-8) and returns the path.</summary>
     public static string Save(string folder, DateTime localNow, string csv)
     {
@@ -19,7 +16,8 @@ public static class StatementFile
             path = Path.Combine(folder, $"{stem} ({n}).csv");
         }
 
-        AtomicFile.WriteAllText(path, "\uFEFF" + csv, OwnerOnly);
+        // Only the owner reads a statement: it lists payout accounts and amounts.
+        AtomicFile.WriteAllText(path, "\uFEFF" + csv, ownerOnly: true);
         return path;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using UsdtSeller.Platform;
 
 namespace Engine.Services;
 
@@ -11,21 +12,21 @@ public static class AtomicFile
     /// <summary>The temporary file a write goes through; a left-over one is overwritten by the next write.</summary>
     public static string TemporaryPathFor(string path) => path + ".tmp";
 
-    /// <summary>Writes <paramref name="contents"/> as UTF-8; on Unix a newly written file gets <paramref name="unixMode"/> when given.</summary>
+    /// <summary>
+    /// Writes <paramref name="contents"/> as UTF-8; with <paramref name="ownerOnly"/> the file is readable by the user
+    /// alone (see <see cref="OwnerOnly"/>) from the moment its temporary copy exists.
+    /// </summary>
     /// <exception cref="IOException">The file could not be written; the old file, if any, is untouched.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or file may not be written; the old file is untouched.</exception>
-    public static void WriteAllText(string path, string contents, UnixFileMode? unixMode = null)
+    public static void WriteAllText(string path, string contents, bool ownerOnly = false)
     {
         var temporary = TemporaryPathFor(path);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = ownerOnly
+                ? OwnerOnly.CreateFile(temporary, FileMode.Create)
+                : new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                if (unixMode is { } mode && !OperatingSystem.IsWindows())
-                {
-                    File.SetUnixFileMode(stream.SafeFileHandle, mode);
-                }
-
                 var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(contents);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

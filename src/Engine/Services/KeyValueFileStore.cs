@@ -39,7 +39,7 @@ public sealed class KeyValueFileStore
             _values[key] = value.ToString("o", CultureInfo.InvariantCulture);
             try
             {
-                AtomicFile.WriteAllText(DefaultFilePath, JsonSerializer.Serialize(_values, JsonOptions), UsdtSeller.Platform.OwnerOnly.FileMode);
+                AtomicFile.WriteAllText(DefaultFilePath, JsonSerializer.Serialize(_values, JsonOptions), ownerOnly: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -137,7 +137,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_contents, JsonOptions), UsdtSeller.Platform.OwnerOnly.FileMode);
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_contents, JsonOptions), ownerOnly: true);
             _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

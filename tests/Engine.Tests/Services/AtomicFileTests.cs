@@ -35,13 +35,34 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void TheGivenModeIsAppliedOnUnix()
+    public void AnOwnerOnlyFileIsReadableByItsOwnerAloneOnUnix()
     {
         var path = _temp.File("secret.json");
 
-        AtomicFile.WriteAllText(path, "x", UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        AtomicFile.WriteAllText(path, "x", ownerOnly: true);
 
         Assert.Equal("x", File.ReadAllText(path));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
+    }
+
+    [Fact]
+    public void ALeftOverTemporaryFileOpenToOthersDoesNotOpenTheNewFile()
+    {
+        var path = _temp.File("secret.json");
+        var leftOver = AtomicFile.TemporaryPathFor(path);
+        File.WriteAllText(leftOver, "from a write that crashed, longer than the new text");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(leftOver, (UnixFileMode)0b110_100_100);
+        }
+
+        AtomicFile.WriteAllText(path, "x", ownerOnly: true);
+
+        Assert.Equal("x", File.ReadAllText(path));
+        Assert.False(File.Exists(leftOver));
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
