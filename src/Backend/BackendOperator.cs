@@ -24,6 +24,7 @@ public sealed class BackendOperator
     private readonly TimeProvider time;
     private readonly IServiceProvider services;
     private readonly RateRecorder rateRecorder = new();
+    private readonly ILogger log;
 
     internal BackendOperator(IAccountStore store, BackendSettings settings, TimeProvider time, IServiceProvider services)
     {
@@ -31,6 +32,7 @@ public sealed class BackendOperator
         this.settings = settings;
         this.time = time;
         this.services = services;
+        log = services.GetRequiredService<ILogger<BackendOperator>>();
     }
 
     /// <summary>Credits a deposit that came from the account's registered wallet, or records why it was not credited.</summary>
@@ -48,9 +50,10 @@ public sealed class BackendOperator
 
     public Task SetExchangeRateAsync(decimal inrPerUsdt, CancellationToken ct = default)
     {
-        if (inrPerUsdt <= 0)
+        if (!Money.IsRate(inrPerUsdt))
         {
-            throw new OperatorRefusedException("The exchange rate must be above 0.");
+            throw new OperatorInputRefusedException(
+                $"The exchange rate must be above 0 and at most {Money.Text(Money.MaxRate)} INR per USDT.");
         }
         var now = time.GetUtcNow();
         return store.WriteAsync(async s =>
@@ -116,8 +119,8 @@ public sealed class BackendOperator
     {
         var now = time.GetUtcNow();
         await rateRecorder.RecordIfDueAsync(store, settings, now, ct);
-        var sold = await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: false), ct);
-        var completed = await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, settings.WithdrawalDelay), ct);
+        var sold = await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: false, log), ct);
+        var completed = await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, settings.WithdrawalDelay, log), ct);
         return (sold, completed);
     }
 
@@ -128,8 +131,8 @@ public sealed class BackendOperator
     public async Task RunSellingCycleAsync(CancellationToken ct = default)
     {
         var now = time.GetUtcNow();
-        await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: true), ct);
-        await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, TimeSpan.Zero), ct);
+        await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: true, log), ct);
+        await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, TimeSpan.Zero, log), ct);
     }
 
     private async Task ChangeFreezeAsync(string email, decimal change, CancellationToken ct, decimal? unfreezing = null)
@@ -161,9 +164,10 @@ public sealed class BackendOperator
 
     private static void RequireAmount(decimal amount)
     {
-        if (amount <= 0 || !Money.HasAtMostUsdtDecimals(amount))
+        if (!Money.IsAmount(amount) || !Money.HasAtMostUsdtDecimals(amount))
         {
-            throw new OperatorRefusedException("The amount must be above 0 with at most 6 decimals.");
+            throw new OperatorInputRefusedException(
+                $"The amount must be above 0 and at most {Money.Text(Money.MaxUsdt)} USDT, with at most 6 decimals.");
         }
     }
 

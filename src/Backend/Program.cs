@@ -18,5 +18,4 @@ catch (InvalidSettingException ex)
     Console.Error.WriteLine(ex.Message);
     return 2;
 }
-await app.RunAsync();
-return 0;
+return await BackendServing.RunAsync(app, Console.Error);

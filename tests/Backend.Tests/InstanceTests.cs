@@ -3,6 +3,7 @@ using Backend.Settings;
 using Backend.Storage;
 using Backend.Tests.Infrastructure;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Backend.Tests;
 
@@ -34,7 +35,7 @@ public sealed class InstanceTests
             var services = instances[n % 2];
             var store = services.GetRequiredService<IAccountStore>();
             var settings = services.GetRequiredService<BackendSettings>();
-            return Task.Run(() => store.WriteAsync(s => SellingCycle.RunAsync(s, settings, DateTimeOffset.UtcNow, ignoreInterval: false), CancellationToken.None));
+            return Task.Run(() => store.WriteAsync(s => SellingCycle.RunAsync(s, settings, DateTimeOffset.UtcNow, ignoreInterval: false, NullLogger.Instance), CancellationToken.None));
         });
         var sold = (await Task.WhenAll(passes)).Sum();
 

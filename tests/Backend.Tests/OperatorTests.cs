@@ -60,6 +60,66 @@ public sealed class OperatorTests(Backends backends)
         Assert.Equal(backend.DepositAddress, (await backend.GetAsync("getToWalletAddress")).Json.GetString());
     }
 
+    public static TheoryData<StoreKind, string, string, string> OutOfRange()
+    {
+        var data = new TheoryData<StoreKind, string, string, string>();
+        foreach (var kind in TestPostgres.Kinds)
+        {
+            data.Add(kind, "rate", "0", "The exchange rate must be above 0 and at most 1000000 INR per USDT.");
+            data.Add(kind, "rate", "-88.5", "--set must be a number such as 100 or 88.5.");
+            data.Add(kind, "rate", "1000000.000001", "The exchange rate must be above 0 and at most 1000000 INR per USDT.");
+            data.Add(kind, "rate", "79228162514264337593543950335", "The exchange rate must be above 0 and at most 1000000 INR per USDT.");
+            data.Add(kind, "rate", "cheap", "--set must be a number such as 100 or 88.5.");
+            data.Add(kind, "deposit", "0", Amounts);
+            data.Add(kind, "deposit", "1000000000000.000001", Amounts);
+            data.Add(kind, "deposit", "79228162514264337593543950335", Amounts);
+            data.Add(kind, "deposit", "0.0000001", Amounts);
+            data.Add(kind, "freeze", "1e13", Amounts);
+            data.Add(kind, "unfreeze", "-5", "--amount must be a number such as 100 or 88.5.");
+        }
+        return data;
+    }
+
+    private const string Amounts = "The amount must be above 0 and at most 1000000000000 USDT, with at most 6 decimals.";
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public async Task AValueOutsideItsRangeExitsWithCode2AndAReasonAndChangesNothing(StoreKind kind, string command, string value, string reason)
+    {
+        var backend = await backends.For(kind);
+        var (user, wallet) = await backend.FundedUserAsync(10m);
+        var before = (await backend.RecordAsync(user)).GetRawText();
+        string[] args = command switch
+        {
+            "rate" => ["rate", "--set", value],
+            "deposit" => ["deposit", "--email", user.Email, "--amount", value, "--from", wallet],
+            _ => [command, "--email", user.Email, "--amount", value],
+        };
+
+        var (code, output, error) = await RunAsync(backend, args);
+
+        Assert.Equal((2, "", reason), (code, output, error));
+        Assert.Equal(before, (await backend.RecordAsync(user)).GetRawText());
+        Assert.Equal(88.5m, (await backend.GetAsync("getExchangeRate")).Json.GetDecimal());
+    }
+
+    [Theory]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
+    public async Task TheTopsOfTheRangesAreAcceptedAndABalancePastTheTopIsRefused(StoreKind kind)
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        var (user, wallet) = await backend.FundedUserAsync(0m);
+
+        var rate = await RunAsync(backend, "rate", "--set", "1000000");
+        var top = await RunAsync(backend, "deposit", "--email", user.Email, "--amount", "1000000000000", "--from", wallet);
+        var past = await RunAsync(backend, "deposit", "--email", user.Email, "--amount", "0.000001", "--from", wallet);
+
+        Assert.Equal(0, rate.Code);
+        Assert.Equal(0, top.Code);
+        Assert.Equal((1, $"Not recorded: the balance of {user.Email} would pass 1000000000000 USDT."), (past.Code, past.Error));
+        Assert.Equal(1_000_000_000_000m, (await backend.RecordAsync(user)).GetProperty("USDT").GetDecimal());
+    }
+
     [Fact]
     public async Task KeysPublishedAsACertificateMapAreAccepted()
     {

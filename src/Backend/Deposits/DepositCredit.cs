@@ -18,6 +18,11 @@ internal static class DepositCredit
             return null;
         }
         var credited = account.FromWallet == fromAddress;
+        if (credited && account.Usdt + amount > Money.MaxUsdt)
+        {
+            throw new Operator.OperatorRefusedException(
+                $"Not recorded: the balance of {email} would pass {Money.Text(Money.MaxUsdt)} USDT.");
+        }
         var at = now.ToUnixTimeMilliseconds();
         await s.ExecuteAsync(
             "INSERT INTO deposits (account_id, amount, from_address, credited, time) VALUES (@id, @amount, @from, @credited, @at)",

@@ -66,6 +66,11 @@ internal static class OperatorCommandLine
             output.WriteLine(await RunCommandAsync(op, args[0], options));
             return 0;
         }
+        catch (OperatorInputRefusedException ex)
+        {
+            error.WriteLine(ex.Message);
+            return 2;
+        }
         catch (OperatorRefusedException ex)
         {
             error.WriteLine(ex.Message);
@@ -126,5 +131,5 @@ internal static class OperatorCommandLine
     private static decimal Amount(Dictionary<string, string> options, string name) =>
         Accounts.Money.TryParse(Get(options, name), out var amount)
             ? amount
-            : throw new OperatorRefusedException($"--{name} must be a number such as 100 or 88.5.");
+            : throw new OperatorInputRefusedException($"--{name} must be a number such as 100 or 88.5.");
 }

@@ -1,4 +1,4 @@
 namespace Backend.Operator;
 
 /// <summary>An operator command that the account's state does not allow; the message says why.</summary>
-public sealed class OperatorRefusedException(string message) : Exception(message);
+public class OperatorRefusedException(string message) : Exception(message);

@@ -18,10 +18,16 @@ internal static class SellingCycle
     private const int ClaimLimit = 200;
 
     /// <param name="ignoreInterval">Sell a step now even where the last one is less than an interval ago.</param>
-    public static async Task<int> RunAsync(StoreSession s, BackendSettings settings, DateTimeOffset now, bool ignoreInterval)
+    /// <remarks>An account whose step fails is left as it was, logged and claimed again by the next pass.</remarks>
+    public static async Task<int> RunAsync(StoreSession s, BackendSettings settings, DateTimeOffset now, bool ignoreInterval, ILogger log)
     {
-        if (await MarketSettings.RateAsync(s, settings) is not { } rate || rate <= 0)
+        if (await MarketSettings.RateAsync(s, settings) is not { } rate)
         {
+            return 0;
+        }
+        if (!Money.IsRate(rate))
+        {
+            log.LogError("Nothing sold: the exchange rate {Rate} is not above 0 and at most {Max}; set it again", rate, Money.MaxRate);
             return 0;
         }
         var cutoff = ignoreInterval ? long.MaxValue : (now - settings.SellInterval).ToUnixTimeMilliseconds();
@@ -35,7 +41,13 @@ internal static class SellingCycle
         var sold = 0;
         foreach (var (id, floor) in claimed)
         {
-            if (await SellStepAsync(s, id, floor, settings.SellStep, rate, now))
+            var stepped = false;
+            if (await s.IsolatedAsync(async () => stepped = await SellStepAsync(s, id, floor, settings.SellStep, rate, now)) is { } failure)
+            {
+                log.LogError("Selling step of account {AccountId} failed, retried next pass: {Error}: {Reason}",
+                    id, failure.GetType().Name, failure.Message);
+            }
+            else if (stepped)
             {
                 sold++;
             }
@@ -55,6 +67,10 @@ internal static class SellingCycle
             return false;
         }
         var amount = Money.Normalize(Math.Min(step, account.Available));
+        if (!Money.IsAmount(amount))
+        {
+            throw new OverflowException($"A step of {Money.Text(amount)} USDT is outside (0, {Money.Text(Money.MaxUsdt)}].");
+        }
         var inr = Money.Normalize(decimal.Round(amount * rate, 2));
         await s.ExecuteAsync(
             "UPDATE accounts SET usdt = @usdt WHERE id = @id", ("@usdt", Money.Normalize(account.Usdt - amount)), ("@id", id));

@@ -9,9 +9,9 @@ namespace Backend.Settings;
 /// </summary>
 internal sealed record BackendSettings
 {
-    public const decimal MaxExchangeRate = 1_000_000m;
+    public const decimal MaxExchangeRate = Accounts.Money.MaxRate;
 
-    public const decimal MaxSellStep = 1_000_000_000_000m;
+    public const decimal MaxSellStep = Accounts.Money.MaxUsdt;
 
     public required string DataDirectory { get; init; }
 

@@ -54,6 +54,27 @@ internal sealed class StoreSession(
         return await reader.ReadAsync() ? map(reader) : null;
     }
 
+    /// <summary>
+    /// Runs one step of a write under a savepoint of its own. When the step throws, its changes are undone and the
+    /// exception is handed back, and the rest of the transaction goes on: one bad account does not stop a pass.
+    /// </summary>
+    public async Task<Exception?> IsolatedAsync(Func<Task> step)
+    {
+        await ExecuteAsync("SAVEPOINT step");
+        try
+        {
+            await step();
+            await ExecuteAsync("RELEASE SAVEPOINT step");
+            return null;
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException and not OutOfMemoryException)
+        {
+            await ExecuteAsync("ROLLBACK TO SAVEPOINT step");
+            await ExecuteAsync("RELEASE SAVEPOINT step");
+            return ex;
+        }
+    }
+
     private Lease Rent(string sql, (string Name, object? Value)[] args)
     {
         if (prepared is null)

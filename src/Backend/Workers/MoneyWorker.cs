@@ -1,9 +1,11 @@
-using System.Data.Common;
 using Backend.Settings;
 
 namespace Backend.Workers;
 
-/// <summary>Runs selling and withdrawal completion every poll interval while the service runs.</summary>
+/// <summary>
+/// Runs selling and withdrawal completion every poll interval while the service runs. A pass that fails is
+/// logged and the next one runs as usual: nothing a pass meets stops the service.
+/// </summary>
 internal sealed class MoneyWorker(BackendOperator backendOperator, BackendSettings settings, TimeProvider time, ILogger<MoneyWorker> log)
     : BackgroundService
 {
@@ -20,9 +22,9 @@ internal sealed class MoneyWorker(BackendOperator backendOperator, BackendSettin
                     log.LogInformation("Worker pass: {Sold} sales, {Completed} withdrawals completed", sold, completed);
                 }
             }
-            catch (DbException ex)
+            catch (Exception ex) when (!stoppingToken.IsCancellationRequested && ex is not OutOfMemoryException)
             {
-                log.LogError("Worker pass failed, retrying next interval: {Reason}", ex.Message);
+                log.LogError("Worker pass failed, retrying next interval: {Error}: {Reason}", ex.GetType().Name, ex.Message);
             }
         }
     }
