@@ -30,7 +30,9 @@ internal static class Program
         {
             var data = command.DataDirectory is { } chosen ? new DataFolder(chosen) : DataFolder.Resolve();
             using var fileLog = StartLogs(data, command.Verbose);
-            await using var app = await AppComposition.CreateAsync(new SystemClock(), data);
+
+            // The window opens and draws the splash while the in-process services start.
+            await using var app = AppComposition.Start(new SystemClock(), data);
             using (new ShutdownSignals(app.Runtime))
             {
                 new DesktopHost(app.Runtime, window).Run();

@@ -4,6 +4,8 @@ namespace Identity;
 public static class IdentityApp
 {
     private static IdentityAuth? _default;
+    private static Task? _pending;
+    private static int _generation;
 
     internal static IdentityAuth Default =>
         Volatile.Read(ref _default)
@@ -12,8 +14,21 @@ public static class IdentityApp
     /// <summary>Makes the default instance from these options; an instance made earlier is disposed.</summary>
     public static void Configure(IdentityOptions options)
     {
-        var previous = Interlocked.Exchange(ref _default, new IdentityAuth(options));
-        previous?.Dispose();
+        Interlocked.Increment(ref _generation);
+        Volatile.Write(ref _pending, null);
+        Replace(options);
+    }
+
+    /// <summary>
+    /// Configures the default instance once <paramref name="options"/> are known (an identity service still starting
+    /// on a port it has yet to choose); <see cref="CheckAndFixDependenciesAsync"/> waits for them. Options that never
+    /// come (the service failed to start) leave the kit unconfigured, and the check says so.
+    /// </summary>
+    public static void Configure(Task<IdentityOptions> options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var generation = Interlocked.Increment(ref _generation);
+        Volatile.Write(ref _pending, ConfigureWhenKnownAsync(options, generation));
     }
 
     /// <summary>
@@ -22,6 +37,11 @@ public static class IdentityApp
     /// </summary>
     public static async Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
+        if (Volatile.Read(ref _pending) is { } pending)
+        {
+            await pending;
+        }
+
         if (Volatile.Read(ref _default) is not { } auth)
         {
             return DependencyStatus.UnavailableMissingApiKey;
@@ -42,5 +62,22 @@ public static class IdentityApp
             auth.Options.Log?.Invoke($"Could not restore the saved sign-in: {e.Message}");
         }
         return status;
+    }
+
+    private static async Task ConfigureWhenKnownAsync(Task<IdentityOptions> options, int generation)
+    {
+        await ((Task)options).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+
+        // A later configuration, given meanwhile, wins.
+        if (Volatile.Read(ref _generation) == generation)
+        {
+            Replace(options.IsCompletedSuccessfully ? options.Result : null);
+        }
+    }
+
+    private static void Replace(IdentityOptions? options)
+    {
+        var previous = Interlocked.Exchange(ref _default, options is null ? null : new IdentityAuth(options));
+        previous?.Dispose();
     }
 }

@@ -42,4 +42,41 @@ public sealed class IdentityAppTests : IdentityServiceTest
 
         Assert.Equal(DependencyStatus.UnavailableMissingApiKey, await IdentityApp.CheckAndFixDependenciesAsync());
     }
+
+    [Fact]
+    public async Task TheCheckWaitsForOptionsThatAreStillComing()
+    {
+        var user = await SignUpAsync(NewAuth());
+        var options = new TaskCompletionSource<IdentityOptions>(TaskCreationOptions.RunContinuationsAsynchronously);
+        IdentityApp.Configure(options.Task);
+
+        var check = IdentityApp.CheckAndFixDependenciesAsync();
+        await Task.Yield();
+        Assert.False(check.IsCompleted);
+
+        options.SetResult(Options());
+        Assert.Equal(DependencyStatus.Available, await check);
+        Assert.Equal(user.UserId, IdentityAuth.DefaultInstance.CurrentUser?.UserId);
+    }
+
+    [Fact]
+    public async Task OptionsThatNeverComeLeaveTheKitUnconfigured()
+    {
+        IdentityApp.Configure(Options());
+        IdentityApp.Configure(Task.FromException<IdentityOptions>(new InvalidOperationException("the service did not start")));
+
+        Assert.Equal(DependencyStatus.UnavailableMissingApiKey, await IdentityApp.CheckAndFixDependenciesAsync());
+    }
+
+    [Fact]
+    public async Task OptionsGivenLaterWinOverOptionsStillComing()
+    {
+        // Completed without the asynchronous flag, the late options are handled before SetResult returns.
+        var late = new TaskCompletionSource<IdentityOptions>();
+        IdentityApp.Configure(late.Task);
+        IdentityApp.Configure(Options(apiKey: ""));
+        late.SetResult(Options());
+
+        Assert.Equal(DependencyStatus.UnavailableMissingApiKey, await IdentityApp.CheckAndFixDependenciesAsync());
+    }
 }
