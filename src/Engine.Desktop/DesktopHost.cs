@@ -37,9 +37,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
     /// <summary>Opens the window and runs the loop; returns when the window closes.</summary>
     public void Run()
     {
-        using var window = RaylibWindow.Open(options.Title);
+        using var window = RaylibWindow.Open(options.Title, options.Multisampling);
         var fonts = FontChoice.Resolve();
-        using var renderer = new RaylibRenderer(fonts.Regular, fonts.Bold);
+        using var renderer = new RaylibRenderer(fonts.Regular, fonts.Bold, options.Multisampling);
         using var audio = RaylibAudioDevice.Open();
         runtime.Services.Add<IClipboard>(new RaylibClipboard());
         runtime.Services.Add<IAudioDevice>(audio);

@@ -4,7 +4,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// What the command line asks of the window: <c>--screenshot &lt;path&gt; --after &lt;seconds&gt;</c> saves a PNG of
-/// the window that long after start and then closes it. Arguments it does not know are left to the app.
+/// the window that long after start and then closes it; <c>--msaa</c> smooths edges by 4× multisampling (cheap on a
+/// GPU) instead of the renderer's corner masks. Arguments it does not know are left to the app.
 /// </summary>
 public sealed record DesktopOptions
 {
@@ -18,6 +19,9 @@ public sealed record DesktopOptions
 
     public string Title { get; init; } = "USDT Seller";
 
+    /// <summary>Whether the window is multisampled; otherwise rounded corners are smoothed by textures.</summary>
+    public bool Multisampling { get; init; }
+
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
@@ -27,6 +31,9 @@ public sealed record DesktopOptions
             {
                 case "--screenshot":
                     options = options with { ScreenshotPath = Path.GetFullPath(ValueAfter(args, ref i)) };
+                    break;
+                case "--msaa":
+                    options = options with { Multisampling = true };
                     break;
                 case "--after":
                     var text = ValueAfter(args, ref i);

@@ -1,10 +1,10 @@
 namespace App.Shell;
 
-/// <summary>The app's own options (<c>--verbose</c> shows debug lines in the terminal); the window's (<c>--screenshot</c>, <c>--after</c>) are read by the window.</summary>
+/// <summary>The app's own options (<c>--verbose</c> shows debug lines in the terminal); the window's (<c>--screenshot</c>, <c>--after</c>, <c>--msaa</c>) are read by the window.</summary>
 public sealed record CommandLine(string? FlowPath, bool Headless, string ScreenshotDirectory, bool Verbose = false, string? DataDirectory = null)
 {
     public const string Usage =
-        "usage: UsdtSeller [--data-dir <folder>] [--flow <file> [--headless] [--screenshots <folder>]] [--screenshot <file.png> --after <seconds>] [--verbose]";
+        "usage: UsdtSeller [--data-dir <folder>] [--flow <file> [--headless] [--screenshots <folder>]] [--screenshot <file.png> --after <seconds>] [--msaa] [--verbose]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

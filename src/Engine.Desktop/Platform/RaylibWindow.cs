@@ -23,7 +23,7 @@ internal sealed class RaylibWindow : IDisposable
     private bool _focused;
     private bool _minimized;
 
-    private RaylibWindow(string title)
+    private RaylibWindow(string title, bool multisampling)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -32,9 +32,10 @@ internal sealed class RaylibWindow : IDisposable
 
         RaylibTraceLog.Route();
 
-        // Multisampling smooths the edges of rounded corners; nearly free on a GPU, it doubles the cost of a drawn
-        // frame on a software rasteriser, where frames are drawn only when something changes anyway.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling is nearly free on a GPU but doubles the cost of a drawn frame (and slows the window's opening)
+        // on a software rasteriser; without it the renderer smooths rounded corners itself.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(Width, Height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -66,7 +67,7 @@ internal sealed class RaylibWindow : IDisposable
     public bool IsMinimized => _minimized;
 
     /// <summary>Opens the window; throws when there is no display or no OpenGL to open it on.</summary>
-    public static RaylibWindow Open(string title) => new(title);
+    public static RaylibWindow Open(string title, bool multisampling = false) => new(title, multisampling);
 
     /// <summary>Keeps the UI's screen size in step with the window; returns whether a redraw is needed.</summary>
     public bool TrackChanges(UiSystem ui)

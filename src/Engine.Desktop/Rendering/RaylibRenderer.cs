@@ -9,19 +9,23 @@ namespace Engine.Desktop.Rendering;
 /// <summary>
 /// Draws the UI with raylib in framebuffer pixels: rounded rectangles and outlines, pictures as cached textures,
 /// text in a TrueType face laid out by <see cref="TextLayout"/>, and nested clips as scissor rectangles.
-/// Measuring uses the same layout and glyph advances as drawing.
+/// Measuring uses the same layout and glyph advances as drawing. Rounded corners are smoothed by
+/// <see cref="CornerMasks"/>, or, in a multisampled window, by raylib's own rounded shapes.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly FontFace _regular;
     private readonly FontFace _bold;
+    private readonly bool _multisampled;
     private readonly TextureCache _textures = new();
+    private readonly CornerMasks _corners = new();
     private readonly ClipStack _clips = new();
     private readonly List<TextLine> _lines = [];
     private float _framebufferHeight;
 
-    public RaylibRenderer(FontSource regularFont, FontSource boldFont)
+    public RaylibRenderer(FontSource regularFont, FontSource boldFont, bool multisampled = false)
     {
+        _multisampled = multisampled;
         _regular = new FontFace(regularFont);
         _bold = ReferenceEquals(boldFont, regularFont) ? _regular : new FontFace(boldFont);
     }
@@ -33,6 +37,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _regular.Trim();
         _bold.Trim();
         _textures.NextFrame();
+        _corners.NextFrame();
     }
 
     /// <summary>Sends the batched drawing to the GPU and lifts any clip left pushed.</summary>
@@ -74,6 +79,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        if (!_multisampled)
+        {
+            DrawCornered(rect, radius, 0f, ToRaylib(color));
+            return;
+        }
+
         // raylib takes the radius as a fraction of half the shorter side; 0 segments lets it pick smooth corners.
         Raylib.DrawRectangleRounded(ToRaylib(rect), 2f * radius / shortSide, 0, ToRaylib(color));
     }
@@ -90,6 +101,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (inner.Width <= 0 || inner.Height <= 0)
         {
             FillRect(rect, color, cornerRadius);
+            return;
+        }
+
+        if (!_multisampled)
+        {
+            DrawCornered(rect, Math.Clamp(cornerRadius, 0f, Math.Min(rect.Width, rect.Height) / 2f), thickness, ToRaylib(color));
             return;
         }
 
@@ -159,6 +176,54 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (!ReferenceEquals(_bold, _regular))
         {
             _bold.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A rounded rectangle, filled (thickness 0) or outlined inside its edge: a corner mask in each corner, flipped
+    /// to face it, and plain rectangles between them.
+    /// </summary>
+    private void DrawCornered(RectF rect, float radius, float thickness, RlColor color)
+    {
+        var mask = _corners.Get(radius, thickness);
+        var size = CornerMasks.Size(radius, thickness);
+        var (w, h) = (Math.Min(size, rect.Width / 2f), Math.Min(size, rect.Height / 2f));
+        var (left, top, right, bottom) = (rect.X, rect.Y, rect.Right - w, rect.Bottom - h);
+        Raylib.DrawTexturePro(mask, new Rectangle(0, 0, w, h), new Rectangle(left, top, w, h), Vector2.Zero, 0f, color);
+        Raylib.DrawTexturePro(mask, new Rectangle(0, 0, -w, h), new Rectangle(right, top, w, h), Vector2.Zero, 0f, color);
+        Raylib.DrawTexturePro(mask, new Rectangle(0, 0, w, -h), new Rectangle(left, bottom, w, h), Vector2.Zero, 0f, color);
+        Raylib.DrawTexturePro(mask, new Rectangle(0, 0, -w, -h), new Rectangle(right, bottom, w, h), Vector2.Zero, 0f, color);
+
+        var (midWidth, midHeight) = (rect.Width - (2 * w), rect.Height - (2 * h));
+        if (thickness <= 0)
+        {
+            Band(rect.X + w, rect.Y, midWidth, rect.Height, color);
+            Band(rect.X, rect.Y + h, w, midHeight, color);
+            Band(right, rect.Y + h, w, midHeight, color);
+            return;
+        }
+
+        // The sides, stretched from the mask's edge profiles: a texel-centre line, so no neighbour blends in.
+        var edge = size + 0.5f;
+        var (across, down) = (Math.Min(MathF.Ceiling(thickness), h), Math.Min(MathF.Ceiling(thickness), w));
+        if (midWidth > 0)
+        {
+            Raylib.DrawTexturePro(mask, new Rectangle(edge, 0, 0, across), new Rectangle(rect.X + w, top, midWidth, across), Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(mask, new Rectangle(edge, 0, 0, -across), new Rectangle(rect.X + w, rect.Bottom - across, midWidth, across), Vector2.Zero, 0f, color);
+        }
+
+        if (midHeight > 0)
+        {
+            Raylib.DrawTexturePro(mask, new Rectangle(0, edge, down, 0), new Rectangle(left, rect.Y + h, down, midHeight), Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(mask, new Rectangle(0, edge, -down, 0), new Rectangle(rect.Right - down, rect.Y + h, down, midHeight), Vector2.Zero, 0f, color);
+        }
+    }
+
+    private static void Band(float x, float y, float width, float height, RlColor color)
+    {
+        if (width > 0 && height > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), color);
         }
     }
 
