@@ -20,6 +20,10 @@ internal sealed class NullRenderer : IRenderer
     {
     }
 
+    public void DrawPolyline(ReadOnlySpan<Vector2> points, float thickness, Color color)
+    {
+    }
+
     public void DrawText(string text, RectF rect, TextStyle style, Color color)
     {
     }

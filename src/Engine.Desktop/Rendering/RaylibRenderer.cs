@@ -127,6 +127,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(texture, source, ToRaylib(rect), Vector2.Zero, 0f, ToRaylib(tint));
     }
 
+    public void DrawPolyline(ReadOnlySpan<Vector2> points, float thickness, Color color)
+    {
+        if (color.A == 0 || thickness <= 0 || points.Length < 2)
+        {
+            return;
+        }
+
+        var ink = ToRaylib(color);
+        for (var i = 1; i < points.Length; i++)
+        {
+            Raylib.DrawLineEx(points[i - 1], points[i], thickness, ink);
+        }
+
+        // A thick line bends with a notch unless each inner point is filled round.
+        if (thickness >= 2)
+        {
+            for (var i = 1; i < points.Length - 1; i++)
+            {
+                Raylib.DrawCircleV(points[i], thickness / 2f, ink);
+            }
+        }
+    }
+
     public void DrawText(string text, RectF rect, TextStyle style, Color color)
     {
         if (text.Length == 0 || color.A == 0 || !ShowsRows(rect))

@@ -14,6 +14,9 @@ public interface IRenderer : ITextMeasurer
 
     void DrawPicture(Picture picture, RectF rect, Color tint);
 
+    /// <summary>Joins the points, in window pixels, with a line of the given thickness and round bends.</summary>
+    void DrawPolyline(ReadOnlySpan<Vector2> points, float thickness, Color color);
+
     /// <summary>Draws text laid out in the rectangle by the style; lines that do not fit are cut off.</summary>
     void DrawText(string text, RectF rect, TextStyle style, Color color);
 

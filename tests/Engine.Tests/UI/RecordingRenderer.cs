@@ -10,6 +10,9 @@ public sealed class RecordingRenderer : IRenderer
 
     public List<DrawCall> Calls { get; } = [];
 
+    /// <summary>The points of each polyline drawn, in order.</summary>
+    public List<Vector2[]> Polylines { get; } = [];
+
     public IEnumerable<DrawCall> Fills => Calls.Where(c => c.Kind == "fill");
 
     public IEnumerable<string> Texts => Calls.Where(c => c.Kind == "text").Select(c => c.Text!);
@@ -22,11 +25,30 @@ public sealed class RecordingRenderer : IRenderer
 
     public void DrawPicture(Picture picture, RectF rect, Color tint) => Calls.Add(new DrawCall("picture", rect, tint, picture.Name));
 
+    public void DrawPolyline(ReadOnlySpan<Vector2> points, float thickness, Color color)
+    {
+        Calls.Add(new DrawCall("polyline", Bounds(points), color, null));
+        Polylines.Add(points.ToArray());
+    }
+
     public void DrawText(string text, RectF rect, TextStyle style, Color color) => Calls.Add(new DrawCall("text", rect, color, text));
 
     public void PushClip(RectF rect) => Calls.Add(new DrawCall("clip", rect, default, null));
 
     public void PopClip() => Calls.Add(new DrawCall("pop", default, default, null));
+
+    private static RectF Bounds(ReadOnlySpan<Vector2> points)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var point in points)
+        {
+            min = Vector2.Min(min, point);
+            max = Vector2.Max(max, point);
+        }
+
+        return points.Length == 0 ? default : new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
 }
 
 public sealed record DrawCall(string Kind, RectF Rect, Color Color, string? Text);

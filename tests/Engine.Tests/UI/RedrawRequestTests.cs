@@ -17,6 +17,7 @@ public sealed class RedrawRequestTests : IDisposable
         "Label.Text", "Label.FontSize", "Label.Bold", "Label.Wrap", "Label.Horizontal", "Graphic.Color",
         "Image.CornerRadius", "Image.Outline", "RectTransform.AnchoredPosition", "RectTransform.SizeDelta",
         "GameObject.SetActive", "CanvasGroup.Alpha", "Button.Interactable", "TextInput.Text", "TextInput.Placeholder",
+        "LineGraph.Points", "LineGraph.Thickness",
     };
 
     [Theory]
@@ -30,6 +31,7 @@ public sealed class RedrawRequestTests : IDisposable
         var button = image.GameObject.AddComponent<Button>();
         var input = TextInputFixture.AddInput(root, "Field", 300);
         var child = new GameObject("Child", root);
+        var graph = new GameObject("Graph", root).AddComponent<LineGraph>();
 
         Action<int> set = property switch
         {
@@ -48,6 +50,8 @@ public sealed class RedrawRequestTests : IDisposable
             "Button.Interactable" => n => button.Interactable = n % 2 == 1,
             "TextInput.Text" => n => input.Text = $"seller{n}@upi",
             "TextInput.Placeholder" => n => input.Placeholder = $"Hint {n}",
+            "LineGraph.Points" => n => graph.SetPoints([new Vector2(0, 1), new Vector2(1, n / 10f)]),
+            "LineGraph.Thickness" => n => graph.Thickness = 2 + n,
             _ => throw new ArgumentOutOfRangeException(nameof(property)),
         };
 
