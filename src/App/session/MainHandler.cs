@@ -22,6 +22,9 @@ public sealed partial class MainHandler : Singleton<MainHandler>
     /// <summary>INR per USDT exactly as the backend sent it; null until read.</summary>
     public string? ExchangeRate;
 
+    /// <summary>The rates of the last day, oldest first; empty until read.</summary>
+    public IReadOnlyList<RatePoint> RateHistory = [];
+
     /// <summary>The client found on the hub's object or below it by <see cref="Init"/>; a hub created on demand has none.</summary>
     public FirebaseHandler firebaseHandler = null!;
 
@@ -56,8 +59,14 @@ public sealed partial class MainHandler : Singleton<MainHandler>
             firebaseHandler.SetWalletData(onFail, () =>
                 firebaseHandler.SetExchangeRate(onFail, () =>
                 {
-                    RaiseNewDataFetched();
-                    onSuccess?.Invoke();
+                    // The chart is a nicety: a backend that cannot give the history still refreshes everything else.
+                    void Done()
+                    {
+                        RaiseNewDataFetched();
+                        onSuccess?.Invoke();
+                    }
+
+                    firebaseHandler.SetRateHistory(Done, Done);
                 })));
     }
 
@@ -82,6 +91,7 @@ public sealed partial class MainHandler : Singleton<MainHandler>
         UserData = null;
         WalletAddress = null;
         ExchangeRate = null;
+        RateHistory = [];
         SessionEpoch++;
     }
 

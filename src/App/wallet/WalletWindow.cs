@@ -40,6 +40,9 @@ public sealed class WalletWindow : Component
     /// <summary>The floor price the seller types; empty is any rate.</summary>
     public TextInput? minRateInput;
 
+    /// <summary>The last day's rates under the rate.</summary>
+    public RateChart? rateChart;
+
     /// <summary>Open the UPI page and the bank page of the navigation bar.</summary>
     public Action? openUpiPage;
 
@@ -61,6 +64,7 @@ public sealed class WalletWindow : Component
         matching?.Text = data.IsSellingStarted ? balanceText : "0";
         buttonText?.Text = data.IsSellingStarted ? "Stop" : "Start";
         exchangeRate?.Text = RatePrefix + hub.ExchangeRate;
+        rateChart?.Show(hub.RateHistory);
         ShowEstimate(data.USDT, hub.ExchangeRate);
         ShowPayout(data);
         ShowPaused(data, hub.ExchangeRate);

@@ -15,7 +15,7 @@ namespace App.Tests.MainScene;
 /// <summary>
 /// The whole app, headless on a manual clock, started as the composition starts it: splash, authentication, and
 /// the routing of the signed-in, verified account into the main scene, whose first refresh has ended. The backend
-/// is a recording server on 127.0.0.1 that answers the three reads from <see cref="InitialAccount"/>.
+/// is a recording server on 127.0.0.1 that answers the reads from <see cref="InitialAccount"/>.
 /// </summary>
 [Collection(MainSceneCollection.Name)]
 public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
@@ -23,6 +23,7 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
     public const string UserDataPath = "/api/v1/user/data";
     public const string DepositAddressPath = "/api/v1/transaction/getToWalletAddress";
     public const string ExchangeRatePath = "/api/v1/transaction/getExchangeRate";
+    public const string RateHistoryPath = "/api/v1/transaction/getRateHistory";
     public const string SellTogglePath = "/api/v1/user/SellToggle";
     public const string SetFromAddressPath = "/api/v1/user/setFromAddress";
     public const string WithdrawPath = "/api/v1/user/withdraw";
@@ -61,6 +62,9 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
     /// <summary>The exchange rate the backend answers with; null answers the read with a server error.</summary>
     protected virtual string? InitialRate => "83.25";
 
+    /// <summary>The rate history the backend answers with: none by default, so the wallet page shows no chart.</summary>
+    protected virtual string InitialRateHistory => "[]";
+
     /// <summary>When set, the first refresh's account read is answered with a server error, so no data arrives.</summary>
     protected virtual bool FirstReadFails => false;
 
@@ -78,6 +82,7 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
 
         Server.Answer(DepositAddressPath, 200, "\"" + DepositAddress + "\"");
         Server.Answer(ExchangeRatePath, InitialRate is null ? 500 : 200, InitialRate ?? "");
+        Server.Answer(RateHistoryPath, 200, InitialRateHistory);
 
         await identity.SignInOnDeviceAsync(_device);
         IdentityApp.Configure(identity.OptionsFor(_device));
@@ -96,6 +101,10 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
         if (!FirstReadFails)
         {
             Settle(() => App.Infos.Contains("Getting exchange rate request completed"), "the first refresh");
+            if (InitialRate is not null)
+            {
+                Settle(() => App.Infos.Contains("Getting rate history request completed"), "the first refresh's rate history");
+            }
         }
 
         Driver.Step();

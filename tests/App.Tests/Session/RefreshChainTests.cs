@@ -7,11 +7,11 @@ public sealed class RefreshChainTests(SignedInIdentity identity) : HubTest(ident
     private const string NewAccount = """{"_id":"acc-1","useremail":"seller@example.com","USDT":42,"UPIids":[],"BankAccounts":[],"Transfers":[]}""";
 
     [Fact]
-    public void FetchReadsTheThreeInOrderThenTellsTheListenersThenSucceeds()
+    public void FetchReadsTheFourInOrderThenTellsTheListenersThenSucceeds()
     {
         AnswerAll();
         var journal = new List<string>();
-        Hub.OnNewDataFetched += () => journal.Add($"listener sees {Hub.UserData?.USDT} {Hub.WalletAddress} {Hub.ExchangeRate}");
+        Hub.OnNewDataFetched += () => journal.Add($"listener sees {Hub.UserData?.USDT} {Hub.WalletAddress} {Hub.ExchangeRate} {Hub.RateHistory.Count}");
 
         Assert.Equal(Ended.Success, Run((fail, success) => Hub.Fetch(fail, () =>
         {
@@ -20,9 +20,30 @@ public sealed class RefreshChainTests(SignedInIdentity identity) : HubTest(ident
         })));
 
         Assert.Equal(
-            ["/api/v1/user/data", "/api/v1/transaction/getToWalletAddress", "/api/v1/transaction/getExchangeRate"],
+            ["/api/v1/user/data", "/api/v1/transaction/getToWalletAddress", "/api/v1/transaction/getExchangeRate", "/api/v1/transaction/getRateHistory"],
             Server.Requests.Select(r => r.Path));
-        Assert.Equal(["listener sees 42 TNEW 83.25", "onSuccess"], journal);
+        Assert.Equal("hours=24", Server.Requests[^1].Query.TrimStart('?'));
+        Assert.Equal(["listener sees 42 TNEW 83.25 2", "onSuccess"], journal);
+    }
+
+    [Theory]
+    [InlineData(503, "")]
+    [InlineData(404, "")]
+    [InlineData(200, "{\"time\":1}")]
+    [InlineData(200, "[{\"time\":\"2026-12-01T08:00:00Z\",\"rate\":-1}]")]
+    public void ARefreshWhoseRateHistoryFailsKeepsTheOldHistoryAndStillSucceeds(int status, string body)
+    {
+        AnswerAll();
+        Server.Answer("/api/v1/transaction/getRateHistory", status, body);
+        IReadOnlyList<App.Session.RatePoint> old = [new(new DateTime(2026, 12, 1, 8, 0, 0, DateTimeKind.Utc), 88m)];
+        Hub.RateHistory = old;
+        var told = 0;
+        Hub.OnNewDataFetched += () => told++;
+
+        Assert.Equal(Ended.Success, Run(Hub.Fetch));
+
+        Assert.Same(old, Hub.RateHistory);
+        Assert.Equal(1, told);
     }
 
     [Fact]
@@ -84,5 +105,9 @@ public sealed class RefreshChainTests(SignedInIdentity identity) : HubTest(ident
         Server.Answer("/api/v1/user/data", 200, NewAccount);
         Server.Answer("/api/v1/transaction/getToWalletAddress", 200, "\"TNEW\"");
         Server.Answer("/api/v1/transaction/getExchangeRate", 200, "83.25");
+        Server.Answer(
+            "/api/v1/transaction/getRateHistory",
+            200,
+            """[{"time":"2026-12-01T08:00:00Z","rate":88.5},{"time":"2026-12-01T08:01:00Z","rate":88.75}]""");
     }
 }

@@ -7,7 +7,8 @@ public sealed record RecordedRequest(
     string? ContentType,
     IReadOnlyList<KeyValuePair<string, string>> Form,
     IReadOnlyDictionary<string, string> Headers,
-    string Body)
+    string Body,
+    string Query = "")
 {
     public string? Header(string name) => Headers.GetValueOrDefault(name);
 

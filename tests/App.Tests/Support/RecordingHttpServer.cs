@@ -100,7 +100,8 @@ public sealed class RecordingHttpServer : IAsyncDisposable
             request.ContentType,
             FormFields(request.ContentType, body),
             request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase),
-            body);
+            body,
+            request.QueryString.Value ?? "");
         Task held;
         lock (_gate)
         {
