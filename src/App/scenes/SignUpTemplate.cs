@@ -151,7 +151,7 @@ public static class SignUpTemplate
     // A text link at the right edge of a form, as wide as its caption needs.
     private static Button LinkButton(GameObject form, string name, string caption, float top)
     {
-        var row = Ui.At(form, name, Ui.TopRight, new Vector2(480, 80), new Vector2(-Theme.SpaceL + Theme.SpaceS, top));
+        var row = Ui.At(form, name, Ui.TopRight, new Vector2(480, 80), new Vector2(-Theme.SpaceL, top));
         var button = Ui.Button(row, caption, ButtonStyle.Ghost, Theme.TypeCaption);
         row.GetComponentInChildren<Label>()!.Horizontal = HorizontalAlignment.Right;
         return button;
