@@ -29,7 +29,6 @@ public static class IdentityServiceExtensions
         services.AddSingleton<AccountService>();
         services.AddSingleton<VerificationMailer>();
         services.AddSingleton<VerificationService>();
-        services.AddSingleton<ResetRequestLimit>();
         services.AddSingleton<PasswordResetService>();
         services.AddSingleton(sp => new IdentityOperator(sp.GetRequiredService<VerificationService>(),
             sp.GetRequiredService<AccountStore>(), sp.GetRequiredService<ILogger<IdentityOperator>>()));

@@ -2,6 +2,7 @@ using System.Buffers.Text;
 using System.Security.Cryptography;
 using IdentityService.Accounts;
 using IdentityService.Http;
+using IdentityService.Throttling;
 using IdentityService.Verification;
 using Microsoft.Extensions.Logging;
 
@@ -11,7 +12,7 @@ namespace IdentityService.PasswordReset;
 internal sealed class PasswordResetService(
     AccountStore accounts,
     OobCodeStore codes,
-    ResetRequestLimit limit,
+    RequestThrottle throttle,
     VerificationMailer mailer,
     IdentityServiceOptions options,
     ILogger<PasswordResetService> logger)
@@ -36,8 +37,9 @@ internal sealed class PasswordResetService(
             throw new IdentityException("INVALID_EMAIL");
         }
 
-        var now = options.Time.GetUtcNow();
-        if (!await limit.TryTakeAsync(normalised, now, ct))
+        // Counted per address as typed (normalised), account or not, under the verification mails' limits, so that
+        // the limit itself tells nobody which addresses have an account.
+        if (!await throttle.TryTakeAsync($"mail:{PasswordReset}:{normalised}", RequestThrottle.MailsPerAccount, ct))
         {
             throw new IdentityException("TOO_MANY_ATTEMPTS_TRY_LATER");
         }
@@ -49,6 +51,7 @@ internal sealed class PasswordResetService(
             return normalised;
         }
 
+        var now = options.Time.GetUtcNow();
         var code = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var link = $"{linkBase}{ResetPath}?oobCode={code}";
         await codes.AddAsync(new OobCode(code, account.LocalId, account.Email, PasswordReset, link,

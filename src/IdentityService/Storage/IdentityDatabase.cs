@@ -36,11 +36,6 @@ internal sealed class IdentityDatabase : IDisposable
             used_at INTEGER
         );
         CREATE INDEX IF NOT EXISTS oob_codes_by_email ON oob_codes(email);
-        CREATE TABLE IF NOT EXISTS reset_requests (
-            email TEXT NOT NULL,
-            requested_at INTEGER NOT NULL
-        );
-        CREATE INDEX IF NOT EXISTS reset_requests_by_email ON reset_requests(email, requested_at);
         CREATE TABLE IF NOT EXISTS throttle_hits (
             bucket TEXT NOT NULL,
             at INTEGER NOT NULL
