@@ -8,15 +8,17 @@ namespace App.Scenes;
 /// <summary>Lays out the withdrawal's confirmation: a card over the withdraw popup with what will be sent, and two buttons.</summary>
 internal static class WithdrawConfirmPage
 {
-    public static WithdrawConfirmation Build(GameObject popupRoot, WithdrawPopup popup)
+    public static WithdrawConfirmation Build(GameObject popupRoot, GameObject formCard, WithdrawPopup popup)
     {
+        // It takes the form card's place on the popup's scrim, so the page behind is dimmed once, not twice.
         var root = Ui.Fill(popupRoot, "WithdrawConfirm");
-        Ui.TouchBlocker(root, "Scrim", Theme.Scrim);
-        var card = Ui.At(root, "Card", Ui.TopCenter, new Vector2(984, 0), new Vector2(0, 300));
+        Ui.TouchBlocker(root, "TapGuard", Theme.Surface.WithOpacity(0.01f)).SetActive(true);
+        var card = Ui.At(root, "Card", Ui.TopCenter, new Vector2(984, 0), formCard.Rect.AnchoredPosition);
         Ui.Card(card);
         MainSceneKit.CardStack(card, Theme.SpaceXs, Theme.SpaceL);
         var confirmation = root.AddComponent<WithdrawConfirmation>();
         confirmation.popup = popup;
+        confirmation.form = formCard;
 
         MainSceneKit.StackText(card, "Title", "Confirm withdrawal", 80, Theme.TypeHeading, Theme.TextPrimary, bold: true);
         Caption(card, "AmountCaption", "You send");

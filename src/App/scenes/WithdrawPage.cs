@@ -43,7 +43,7 @@ public static class WithdrawPage
             wrap: true);
 
         popup.closer = closer;
-        popup.confirmation = WithdrawConfirmPage.Build(root, popup);
+        popup.confirmation = WithdrawConfirmPage.Build(root, card, popup);
         popup.touchDisable = MainSceneKit.BusyOverlay(root, "TouchDisable");
         return popup;
     }

@@ -23,6 +23,9 @@ public sealed class WithdrawConfirmation : Component
 
     public WithdrawPopup? popup;
 
+    /// <summary>The popup's form card, set aside while the confirmation stands in its place.</summary>
+    public GameObject? form;
+
     /// <summary>Fills the step and shows it over the form.</summary>
     public void Open(string address, decimal amount, decimal balanceAfter)
     {
@@ -30,16 +33,24 @@ public sealed class WithdrawConfirmation : Component
         addressText?.Text = InFours(address);
         networkText?.Text = Network;
         balanceAfterText?.Text = AmountText.Usdt(balanceAfter) + " USDT";
+        form?.SetActive(false);
         GameObject.SetActive(true);
     }
 
     public void OnClickConfirm()
     {
-        GameObject.SetActive(false);
+        Close();
         popup?.SendConfirmed();
     }
 
-    public void OnClickCancel() => GameObject.SetActive(false);
+    public void OnClickCancel() => Close();
+
+    /// <summary>Hides the step and brings the form back as it was filled.</summary>
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        form?.SetActive(true);
+    }
 
     /// <summary>The address with a blank after every fourth character, which is easier to compare with another copy.</summary>
     public static string InFours(string address)

@@ -111,7 +111,7 @@ public sealed class WithdrawPopup : Component
     protected override void OnActivated()
     {
         pendingWallet = null;
-        confirmation?.GameObject.SetActive(false);
+        confirmation?.Close();
         FieldHint.Set(walletHint, null);
         if (MainHandler.Instance.UserData is { } data)
         {
