@@ -10,7 +10,7 @@ public static partial class PayoutRules
 {
     public const string BadUpiId = "Enter a UPI id of the form name@bank, such as asha.rao@okaxis.";
     public const string BadAccountNumber = "An account number has 9 to 18 digits.";
-    public const string BadIfsc = "An IFSC code is 4 letters, a 0, then 6 letters or digits, such as SBIN0001234.";
+    public const string BadIfsc = "An IFSC code is 4 letters, a 0, then 6 letters or digits.";
 
     /// <summary>A name of 2 to 256 letters, digits, '.', '-' or '_', one '@', and a handle that begins with a letter.</summary>
     public static string? UpiIdProblem(string text) => UpiId().IsMatch(text) ? null : BadUpiId;

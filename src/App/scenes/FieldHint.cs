@@ -8,7 +8,7 @@ public static class FieldHint
     /// <summary>A hidden, wrapping stack row for the hint, to be placed right under its field.</summary>
     internal static Label Under(Engine.Core.GameObject stack, string name)
     {
-        var hint = MainSceneKit.StackText(stack, name, "", 84, Theme.TypeSmall, Theme.Negative, wrap: true);
+        var hint = MainSceneKit.StackText(stack, name, "", 60, Theme.TypeSmall, Theme.Negative, wrap: true);
         hint.GameObject.SetActive(false);
         return hint;
     }

@@ -16,7 +16,7 @@ namespace App.Wallet;
 public sealed class WithdrawPopup : Component
 {
     public const string NotLoaded = "Your balance has not loaded yet. Try again in a moment.";
-    public const string ToDepositAddress = "This is the deposit address. Enter the wallet you want the USDT sent to.";
+    public const string ToDepositAddress = "That is the deposit address. Enter the wallet to send to.";
 
     public GameObject? touchDisable;
 
