@@ -16,7 +16,7 @@ public sealed class EnterSubmitsTests(SignedInUser user) : IClassFixture<SignedI
         { "UPI", "Add UPI ID", ["UpiIdInput"], ["new@upi"], "/addUPIid", "UPI id succesfully added" },
         {
             "Bank", "Add bank account", ["AccountHolderInput", "AccountNumberInput", "BankNameInput", "IfscInput"],
-            ["Asha Rao", "5550001", "Canara Bank", "CNRB0000123"], "/addBank", "Bank account succesfully added"
+            ["Asha Rao", "555000111", "Canara Bank", "CNRB0000123"], "/addBank", "Bank account succesfully added"
         },
     };
 
