@@ -15,6 +15,10 @@ public static class AuthenticationScene
         canvas.AddComponent<FPSLimiter>();
         Ui.Panel(canvas, Theme.Background);
 
+        // Toasts show at the top of the column, above the app's name, or at its bottom when that covers the field in use.
+        var column = MainSceneKit.Column(canvas, "ToastColumn");
+        Ui.Fill(column, "ToastArea", Theme.PageMargin, Theme.SpaceS, Theme.PageMargin, Theme.SpaceS).AddComponent<ToastArea>();
+
         var manager = new GameObject("UIManager").AddComponent<UIManager>();
         manager.rootCanvas = canvas.GetComponent<Canvas>();
         manager.resourcePrefabDirectory = AccountTemplates.Directory;

@@ -42,6 +42,10 @@ public static class MainScene
 
         var (navBar, historyNavItem) = BuildNavBar(column, pages, headingText);
 
+        // Toasts show just below the header, clear of the navigation bar, within the column.
+        Ui.Fill(column, "ToastArea", Theme.PageMargin, Theme.HeaderHeight + Theme.SpaceS, Theme.PageMargin, Theme.NavBarHeight + Theme.SpaceS)
+            .AddComponent<ToastArea>();
+
         var popupLayer = Ui.Layer(canvas, "PopupLayer", sortOrder: 10);
         var parts = new MainSceneParts(canvas, popupLayer, historyNavItem);
         var topup = TopupPage.Build(popupLayer);

@@ -39,6 +39,7 @@ public sealed class Button : Component, IPointerPressHandler, IPointerClickHandl
             return;
         }
 
+        UiSystem.Of(Runtime).NotePressed(this);
         foreach (var listener in _listeners.ToArray())
         {
             try

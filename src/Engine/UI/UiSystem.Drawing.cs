@@ -7,6 +7,11 @@ public sealed partial class UiSystem
 {
     private static readonly Color FocusRingColor = Color.FromHex("#2A5BD7");
 
+    // Opaque: what lies under a toast never shows through its text.
+    private static readonly Color ToastColor = new(33, 37, 41, 255);
+
+    private readonly List<RectF> _toastControls = [];
+    private readonly List<float> _toastPlaces = [];
     private DrawContext? _drawContext;
 
     /// <summary>Draws every canvas in sort order, then the current toast above everything.</summary>
@@ -116,36 +121,160 @@ public sealed partial class UiSystem
 
     private void DrawToast(IRenderer renderer)
     {
-        if (Toasts.Current is not { } toast)
+        if (Toasts.Current is not { } toast || CurrentToastRect(renderer) is not { } placed)
         {
             return;
         }
 
-        // Toasts follow the scale of the first scaled canvas, so they read the same size as the page.
-        var scale = 1f;
-        foreach (var canvas in _canvases)
+        var (rect, inner, fontSize) = placed;
+        renderer.FillRect(rect, ToastColor, Math.Min(rect.Height / 2f, 40f * ToastScale()));
+        renderer.DrawText(toast.Text, inner, new TextStyle(fontSize, HorizontalAlignment.Center, VerticalAlignment.Middle, Wrap: true), Color.White);
+    }
+
+    /// <summary>
+    /// Where the current toast is drawn, in window pixels: wrapped to the width of the <see cref="ToastArea"/> (or
+    /// of most of the window), at the area's top unless that covers the focused control or the one last pressed,
+    /// else at its bottom. Null when no toast is shown.
+    /// </summary>
+    public (RectF Rect, RectF Text, float FontSize)? CurrentToastRect(ITextMeasurer? measurer = null)
+    {
+        if (Toasts.Current is not { } toast)
+        {
+            return null;
+        }
+
+        measurer ??= Measurer;
+        var scale = ToastScale();
+        var fontSize = 34f * scale;
+        var padding = new Vector2(44f, 26f) * scale;
+        var area = ToastArea is { IsActiveAndAlive: true } marked
+            ? ToPixels(marked.GameObject.Rect.WorldRect, ScaleOf(marked.GameObject))
+            : new RectF(_screenSize.X * 0.06f, 24f * scale, _screenSize.X * 0.88f, _screenSize.Y - (284f * scale));
+        var measured = measurer.MeasureText(toast.Text, fontSize);
+
+        // A few pixels of slack, so a line measured to fit is not wrapped by rounding while drawn.
+        var width = Math.Min(area.Width, measured.X + (padding.X * 2) + (4f * scale));
+        var lines = WrappedLines(measurer, toast.Text, fontSize, width - (padding.X * 2));
+        var height = (lines * measured.Y) + (padding.Y * 2);
+        var x = area.X + ((area.Width - width) / 2f);
+        var rect = Place(new RectF(x, area.Y, width, height), area, 12f * scale);
+        var inner = new RectF(rect.X + padding.X, rect.Y + padding.Y, rect.Width - (padding.X * 2), rect.Height - (padding.Y * 2));
+        return (rect, inner, fontSize);
+    }
+
+    // Lines the text takes when wrapped at spaces to the width, as the renderer wraps it.
+    private static int WrappedLines(ITextMeasurer measurer, string text, float fontSize, float width)
+    {
+        var lines = 1;
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length == 0 || measurer.MeasureText(candidate, fontSize).X <= width)
+            {
+                line = candidate;
+                continue;
+            }
+
+            lines++;
+            line = word;
+        }
+
+        return lines;
+    }
+
+    // Toasts follow the scale of the first scaled canvas, so they read the same size as the page.
+    private float ToastScale()
+    {
+        foreach (var canvas in CollectCanvases())
         {
             if (canvas.GameObject.GetComponent<CanvasScaler>() is not null)
             {
-                scale = ScaleOf(canvas.GameObject);
-                break;
+                return ScaleOf(canvas.GameObject);
             }
         }
 
-        var fontSize = 34f * scale;
-        var padding = new Vector2(44f, 26f) * scale;
-        var maxWidth = _screenSize.X * 0.88f;
-        var measured = renderer.MeasureText(toast.Text, fontSize);
-        // A few pixels of slack, so a line measured to fit is not wrapped by rounding while drawn.
-        var width = Math.Min(maxWidth, measured.X + (padding.X * 2) + (4f * scale));
-        var lines = Math.Max(1, (int)MathF.Ceiling(measured.X / Math.Max(1f, width - (padding.X * 2))));
-        var height = (lines * measured.Y) + (padding.Y * 2);
-        // High enough to clear a bottom navigation bar.
-        var rect = new RectF((_screenSize.X - width) / 2f, _screenSize.Y - height - (260f * scale), width, height);
-        renderer.FillRect(rect, new Color(33, 37, 41, 235), Math.Min(height / 2f, 40f * scale));
-        var inner = new RectF(rect.X + padding.X, rect.Y + padding.Y, rect.Width - (padding.X * 2), rect.Height - (padding.Y * 2));
-        renderer.DrawText(toast.Text, inner, new TextStyle(fontSize, HorizontalAlignment.Center, VerticalAlignment.Middle, Wrap: true), Color.White);
+        return 1f;
     }
+
+    // The highest place in the area where the toast covers no shown control: its top, just below one of the
+    // controls, or its bottom. Where every place covers one, the highest that keeps clear of the focused control
+    // and the one just pressed.
+    private RectF Place(RectF toast, RectF area, float gap)
+    {
+        _toastControls.Clear();
+        foreach (var canvas in CollectCanvases())
+        {
+            CollectShownControls(canvas.GameObject, canvas.GameObject, area, ScaleOf(canvas.GameObject));
+        }
+
+        _toastPlaces.Clear();
+        _toastPlaces.Add(area.Y);
+        foreach (var control in _toastControls)
+        {
+            _toastPlaces.Add(control.Bottom + gap);
+        }
+
+        _toastPlaces.Add(area.Bottom - toast.Height);
+        _toastPlaces.Sort();
+        float? clearOfUse = null;
+        foreach (var y in _toastPlaces)
+        {
+            if (y < area.Y - 0.5f || y + toast.Height > area.Bottom + 0.5f)
+            {
+                continue;
+            }
+
+            var placed = toast with { Y = y };
+            if (!_toastControls.Exists(control => Overlaps(control, placed)))
+            {
+                return placed;
+            }
+
+            if (clearOfUse is null && !Covers(placed, Focused as Component) && !Covers(placed, _lastPressed))
+            {
+                clearOfUse = y;
+            }
+        }
+
+        return toast with { Y = clearOfUse ?? area.Y };
+    }
+
+    private void CollectShownControls(GameObject gameObject, GameObject canvasRoot, RectF clip, float scale)
+    {
+        if (!gameObject.ActiveInHierarchy || (gameObject != canvasRoot && gameObject.GetComponent<Canvas>() is { DrawsOnItsOwn: true })
+            || gameObject.GetComponent<CanvasGroup>() is { Alpha: <= 0f })
+        {
+            return;
+        }
+
+        var rect = ToPixels(gameObject.Rect.WorldRect, scale);
+        if (gameObject.GetComponent<Button>() is not null || gameObject.GetComponent<TextInput>() is not null)
+        {
+            var shown = rect.Intersect(clip);
+            if (shown is { Width: > 0, Height: > 0 })
+            {
+                _toastControls.Add(shown);
+            }
+        }
+
+        if (gameObject.GetComponent<RectMask>() is not null)
+        {
+            clip = clip.Intersect(rect);
+        }
+
+        var children = gameObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectShownControls(children[i], canvasRoot, clip, scale);
+        }
+    }
+
+    private bool Covers(RectF toast, Component? control) =>
+        control is { IsActiveAndAlive: true }
+        && Overlaps(ToPixels(control.GameObject.Rect.WorldRect, ScaleOf(control.GameObject)), toast);
+
+    private static bool Overlaps(RectF a, RectF b) => a.Intersect(b) is { Width: > 1f, Height: > 1f };
 
     internal static RectF ToPixels(RectF rect, float scale) => new(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
 }

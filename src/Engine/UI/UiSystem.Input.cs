@@ -15,6 +15,9 @@ public sealed partial class UiSystem
     private bool _dragging;
     private IPointerHoverHandler? _hovered;
 
+    // The button pressed last (by a tap, Enter on it, or Enter in its form); a toast it caused keeps clear of it.
+    private Component? _lastPressed;
+
     /// <summary>The topmost object under the point (window pixels) whose graphic takes pointer input, or null.</summary>
     public GameObject? HitTest(Vector2 pixels)
     {
@@ -311,6 +314,8 @@ public sealed partial class UiSystem
             : (index + (backwards ? candidates.Count - 1 : 1)) % candidates.Count;
         Focus(candidates[next]);
     }
+
+    internal void NotePressed(Component control) => _lastPressed = control;
 
     /// <summary>The canvas that draws the object: the nearest one above it that draws on its own.</summary>
     internal static Canvas? DrawingCanvasOf(GameObject gameObject)

@@ -48,6 +48,9 @@ public sealed partial class UiSystem : IUiStage
 
     public IKeyboardFocusable? Focused { get; private set; }
 
+    /// <summary>Where toasts go; set by the active <see cref="UI.ToastArea"/>.</summary>
+    public ToastArea? ToastArea { get; internal set; }
+
     /// <summary>The UI system of the runtime, made and plugged into its input stage on first use.</summary>
     public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new UiSystem(runtime));
 
