@@ -4,8 +4,8 @@ using System.Text.Json;
 namespace Engine.Services;
 
 /// <summary>
-/// Date-times saved under string keys in one JSON file (the default file) in the data folder.
-/// Each value keeps its <see cref="DateTimeKind"/> across runs; every save is written at once, atomically;
+/// Date-times, and short texts that go with them, saved under string keys in one JSON file (the default file) in the
+/// data folder. Each date-time keeps its <see cref="DateTimeKind"/> across runs; every save is written at once, atomically;
 /// a file that cannot be read counts as empty, with a warning.
 /// </summary>
 public sealed class KeyValueFileStore
@@ -31,20 +31,23 @@ public sealed class KeyValueFileStore
     public string DefaultFilePath { get; }
 
     /// <summary>Stores the value in memory and writes the file; a failed write is logged as a warning.</summary>
-    public void Save(string key, DateTime value)
+    public void Save(string key, DateTime value) => Store(key, value.ToString("o", CultureInfo.InvariantCulture));
+
+    /// <summary>Stores a text as <see cref="Save(string, DateTime)"/> stores a date-time.</summary>
+    public void SaveText(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Store(key, value);
+    }
+
+    public bool TryLoadText(string key, out string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            _values[key] = value.ToString("o", CultureInfo.InvariantCulture);
-            try
-            {
-                AtomicFile.WriteAllText(DefaultFilePath, JsonSerializer.Serialize(_values, JsonOptions), ownerOnly: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Key-value file {DefaultFilePath} could not be written; '{key}' is kept for this run only: {e.Message}");
-            }
+            var found = _values.TryGetValue(key, out var text);
+            value = text ?? "";
+            return found;
         }
     }
 
@@ -93,6 +96,23 @@ public sealed class KeyValueFileStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Key-value file {DefaultFilePath} could not be deleted: {e.Message}");
+            }
+        }
+    }
+
+    private void Store(string key, string text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _values[key] = text;
+            try
+            {
+                AtomicFile.WriteAllText(DefaultFilePath, JsonSerializer.Serialize(_values, JsonOptions), ownerOnly: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Key-value file {DefaultFilePath} could not be written; '{key}' is kept for this run only: {e.Message}");
             }
         }
     }

@@ -199,24 +199,28 @@ public sealed class HttpRequestTests : IDisposable
     }
 
     [Fact]
-    public async Task TheFirstReplysDateHeaderAnchorsTheTrustedClock()
+    public async Task EveryReplysDateHeaderReachesTheTrustedClock()
     {
-        var dates = new Queue<string>(["Wed, 23 Dec 2026 01:02:03 GMT", "Thu, 24 Dec 2026 09:00:00 GMT"]);
+        var dates = new Queue<string>(["Wed, 23 Dec 2026 01:02:03 GMT", "Wed, 23 Dec 2026 01:02:02 GMT", "Thu, 24 Dec 2026 09:00:00 GMT"]);
         using var server = new LoopbackHttpServer(context =>
         {
             context.Response.Headers["Date"] = dates.Dequeue();
             return Task.CompletedTask;
         });
         var clock = new TrustedClock(new ManualClock(), () => new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        _http.Transport.DateReceived += clock.AnchorToServer;
+        _http.Transport.DateReceived += clock.TakeServerTime;
+        var firstDate = new DateTimeOffset(2026, 12, 23, 1, 2, 3, TimeSpan.Zero);
 
         using var first = await _http.RunAsync(HttpRequest.Get(server.Url));
-        using var second = await _http.RunAsync(HttpRequest.Get(server.Url));
-
-        var firstDate = new DateTimeOffset(2026, 12, 23, 1, 2, 3, TimeSpan.Zero);
         Assert.Equal(firstDate, first.DateHeader);
-        Assert.Equal(new DateTimeOffset(2026, 12, 24, 9, 0, 0, TimeSpan.Zero), second.DateHeader);
-        Assert.Equal("Thu, 24 Dec 2026 09:00:00 GMT", second.ResponseHeaders["date"]);
         Assert.Equal(firstDate.UtcDateTime, clock.UtcNow);
+
+        // A header a second behind agrees with the clock; one a day ahead moves it.
+        using var second = await _http.RunAsync(HttpRequest.Get(server.Url));
+        Assert.Equal(firstDate.UtcDateTime, clock.UtcNow);
+        using var third = await _http.RunAsync(HttpRequest.Get(server.Url));
+        Assert.Equal(new DateTimeOffset(2026, 12, 24, 9, 0, 0, TimeSpan.Zero), third.DateHeader);
+        Assert.Equal("Thu, 24 Dec 2026 09:00:00 GMT", third.ResponseHeaders["date"]);
+        Assert.Equal(new DateTime(2026, 12, 24, 9, 0, 0, DateTimeKind.Utc), clock.UtcNow);
     }
 }

@@ -35,6 +35,23 @@ public sealed class KeyValueFileStoreTests : IDisposable
     }
 
     [Fact]
+    public void ATextBesideADateTimeComesBackAndGoesWithTheDefaultFile()
+    {
+        var store = new KeyValueFileStore(new DataFolder(_temp.Path));
+        store.Save(Key, new DateTime(2026, 12, 23, 7, 8, 9, DateTimeKind.Utc));
+        store.SaveText("mark", "2026-12-23T07:08:09.0000000Z boot 42");
+
+        var reloaded = new KeyValueFileStore(StorePath);
+        Assert.True(reloaded.TryLoadText("mark", out var text));
+        Assert.Equal("2026-12-23T07:08:09.0000000Z boot 42", text);
+        Assert.False(reloaded.TryLoadText("other", out var missing));
+        Assert.Equal("", missing);
+
+        reloaded.DeleteDefaultFile();
+        Assert.False(new KeyValueFileStore(StorePath).TryLoadText("mark", out _));
+    }
+
+    [Fact]
     public void AMissingKeyGivesTheDefault()
     {
         var store = new KeyValueFileStore(StorePath);
