@@ -90,7 +90,7 @@ public sealed class IdentityAuth : IDisposable
     /// <summary>
     /// Signs the user of the session file back in: renews the token and looks the account up. A refusal that
     /// means the user is signed out leaves nobody signed in and the file deleted; any other failure (such as
-    /// no connection) keeps the saved user signed in and is thrown.
+    /// no connection) keeps the saved user signed in, with the verified flag last saved, and is thrown.
     /// </summary>
     public async Task RestoreAsync(CancellationToken cancellationToken = default)
     {
@@ -102,7 +102,7 @@ public sealed class IdentityAuth : IDisposable
             {
                 return;
             }
-            user = new IdentityUser(this, saved.UserId, saved.Email, false, saved.RefreshToken);
+            user = new IdentityUser(this, saved.UserId, saved.Email, saved.EmailVerified, saved.RefreshToken);
             InstallLocked(user, save: false);
         }
         Log("Restoring the saved sign-in");
@@ -258,7 +258,7 @@ public sealed class IdentityAuth : IDisposable
         });
     }
 
-    private static SessionRecord RecordOf(IdentityUser user) => new(user.UserId, user.Email, user.RefreshToken);
+    private static SessionRecord RecordOf(IdentityUser user) => new(user.UserId, user.Email, user.RefreshToken, user.IsEmailVerified);
 
     private void Log(string line) => _options.Log?.Invoke(line);
 

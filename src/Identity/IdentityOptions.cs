@@ -25,6 +25,12 @@ public sealed class IdentityOptions
     /// <summary>How long one request may take before it fails as a network error.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Receives the service's time: the Date header of every reply and the issue time of every new ID token, on the
+    /// thread that received the reply, before the call that got it completes.
+    /// </summary>
+    public Action<DateTimeOffset>? ServerTime { get; init; }
+
     /// <summary>Receives progress lines; they never hold a password or a token.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -67,14 +67,14 @@ public sealed class IdentityUser
             _auth.SignOutIfCurrent(this);
             throw new IdentityException(account is null ? IdentityErrorCodes.UserNotFound : IdentityErrorCodes.UserDisabled);
         }
-        bool emailChanged;
+        bool changed;
         lock (_gate)
         {
-            emailChanged = account.Email is { } email && email != _email;
+            changed = (account.Email is { } email && email != _email) || account.EmailVerified != _emailVerified;
             _email = account.Email ?? _email;
             _emailVerified = account.EmailVerified;
         }
-        if (emailChanged)
+        if (changed)
         {
             _auth.SaveIfCurrent(this);
         }

@@ -15,6 +15,7 @@ internal sealed class IdentityRestClient : IDisposable
     private readonly IdentityEndpoints _endpoints;
     private readonly TimeProvider _time;
     private readonly TimeSpan _timeout;
+    private readonly Action<DateTimeOffset>? _serverTime;
     private readonly CancellationTokenSource _lifetime = new();
 
     public IdentityRestClient(IdentityEndpoints endpoints, IdentityOptions options)
@@ -22,6 +23,7 @@ internal sealed class IdentityRestClient : IDisposable
         _endpoints = endpoints;
         _time = options.Time;
         _timeout = options.RequestTimeout;
+        _serverTime = options.ServerTime;
         // The protocol never redirects; following one could carry a password to a host that was never checked.
         _http = options.Handler is { } handler
             ? new HttpClient(handler, disposeHandler: false)
@@ -31,11 +33,11 @@ internal sealed class IdentityRestClient : IDisposable
         _http.MaxResponseContentBufferSize = MaxReplyBytes;
     }
 
-    public Task<SignInReply> SignUpAsync(string email, string password, CancellationToken ct) =>
-        PostAccountsAsync("signUp", new PasswordRequest(email, password, true), ProtocolJson.Default.PasswordRequest, ProtocolJson.Default.SignInReply, ct);
+    public async Task<SignInReply> SignUpAsync(string email, string password, CancellationToken ct) =>
+        WithIssueTime(await PostAccountsAsync("signUp", new PasswordRequest(email, password, true), ProtocolJson.Default.PasswordRequest, ProtocolJson.Default.SignInReply, ct));
 
-    public Task<SignInReply> SignInAsync(string email, string password, CancellationToken ct) =>
-        PostAccountsAsync("signInWithPassword", new PasswordRequest(email, password, true), ProtocolJson.Default.PasswordRequest, ProtocolJson.Default.SignInReply, ct);
+    public async Task<SignInReply> SignInAsync(string email, string password, CancellationToken ct) =>
+        WithIssueTime(await PostAccountsAsync("signInWithPassword", new PasswordRequest(email, password, true), ProtocolJson.Default.PasswordRequest, ProtocolJson.Default.SignInReply, ct));
 
     public Task<LookupReply> LookupAsync(string idToken, CancellationToken ct) =>
         PostAccountsAsync("lookup", new IdTokenRequest(idToken), ProtocolJson.Default.IdTokenRequest, ProtocolJson.Default.LookupReply, ct);
@@ -49,12 +51,16 @@ internal sealed class IdentityRestClient : IDisposable
     public Task<ResetPasswordReply> ResetPasswordAsync(string oobCode, string newPassword, CancellationToken ct) =>
         PostAccountsAsync("resetPassword", new ResetPasswordRequest(oobCode, newPassword), ProtocolJson.Default.ResetPasswordRequest, ProtocolJson.Default.ResetPasswordReply, ct);
 
-    public Task<TokenReply> RefreshAsync(string refreshToken, CancellationToken ct) =>
-        SendAsync(
+    public async Task<TokenReply> RefreshAsync(string refreshToken, CancellationToken ct)
+    {
+        var reply = await SendAsync(
             () => new FormUrlEncodedContent([new("grant_type", "refresh_token"), new("refresh_token", refreshToken)]),
             _endpoints.Token(),
             ProtocolJson.Default.TokenReply,
             ct);
+        ReportIssueTime(reply.IdToken);
+        return reply;
+    }
 
     private Task<TReply> PostAccountsAsync<TRequest, TReply>(
         string method, TRequest body, JsonTypeInfo<TRequest> requestType, JsonTypeInfo<TReply> replyType, CancellationToken ct) =>
@@ -75,6 +81,11 @@ internal sealed class IdentityRestClient : IDisposable
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content() };
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token);
+            if (response.Headers.Date is { } date)
+            {
+                _serverTime?.Invoke(date);
+            }
+
             status = response.StatusCode;
             body = await response.Content.ReadAsStringAsync(linked.Token);
         }
@@ -103,6 +114,20 @@ internal sealed class IdentityRestClient : IDisposable
         catch (JsonException e)
         {
             throw new IdentityException(IdentityErrorCodes.InvalidResponse, e);
+        }
+    }
+
+    private SignInReply WithIssueTime(SignInReply reply)
+    {
+        ReportIssueTime(reply.IdToken);
+        return reply;
+    }
+
+    private void ReportIssueTime(string idToken)
+    {
+        if (_serverTime is not null && IdTokenClaims.IssuedAt(idToken) is { } issued)
+        {
+            _serverTime(issued);
         }
     }
 
