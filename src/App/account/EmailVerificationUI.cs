@@ -177,9 +177,14 @@ public sealed class EmailVerificationUI : Screen
     }
 
     // Whole seconds from now to 30 seconds after the last send, cut toward zero; negative when none was recorded.
+    // The time since the send is the one the trusted clock vouches for: after a restart it may count short, so the
+    // wait may last longer than 30 seconds from the send, never shorter, and never more than 30 from now.
     private static int Remaining()
     {
-        var left = MainHandler.Instance.LastVerificationSendTime.AddSeconds(ResendWaitSeconds) - TrustedTimeSource.Instance.Now;
+        var hub = MainHandler.Instance;
+        var left = hub.TimeSinceLastVerificationEmail is { } since
+            ? TimeSpan.FromSeconds(ResendWaitSeconds) - since
+            : hub.LastVerificationSendTime.AddSeconds(ResendWaitSeconds) - TrustedTimeSource.Instance.Now;
         return (int)Math.Clamp(Math.Truncate(left.TotalSeconds), int.MinValue, int.MaxValue);
     }
 

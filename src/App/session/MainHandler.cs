@@ -11,6 +11,9 @@ public sealed partial class MainHandler : Singleton<MainHandler>
 {
     public const string VerificationTimeKey = "lastverificationemailsendtime";
 
+    /// <summary>The trusted clock's mark of the same send, kept beside it so that a restart can measure the wait truly.</summary>
+    public const string VerificationMarkKey = "lastverificationemailsendmark";
+
     private const float SplashSeconds = 2f;
 
     /// <summary>The current account record; null until the first successful read.</summary>
@@ -40,10 +43,19 @@ public sealed partial class MainHandler : Singleton<MainHandler>
     /// <summary>When the last verification e-mail was sent, in the trusted local time; the minimum date-time when none is recorded.</summary>
     public DateTime LastVerificationSendTime { get; private set; }
 
+    /// <summary>
+    /// The time that has surely passed since the last verification e-mail: measured from the mark kept with it (on
+    /// the boot-time clock across a restart), or this run's own time until a server answers; null when none is recorded.
+    /// </summary>
+    public TimeSpan? TimeSinceLastVerificationEmail =>
+        _lastVerificationMark is { } mark ? TrustedTimeSource.Instance.ElapsedSince(mark) : null;
+
     /// <summary>Counts logouts, so that a reply to a request sent before one can be told apart.</summary>
     internal int SessionEpoch { get; private set; }
 
     private KeyValueFileStore KeyValues => Runtime.Services.Get<KeyValueFileStore>();
+
+    private TrustedMark? _lastVerificationMark;
 
     /// <summary>Reads user data, deposit address and exchange rate one after another, then raises <see cref="OnNewDataFetched"/>.</summary>
     public void Fetch(Action? onFail, Action? onSuccess)
@@ -76,8 +88,11 @@ public sealed partial class MainHandler : Singleton<MainHandler>
     /// <summary>Records that a verification e-mail has just been sent.</summary>
     public void SetVerificationTime()
     {
+        var mark = TrustedTimeSource.Instance.Mark();
         KeyValues.Save(VerificationTimeKey, TrustedTimeSource.Instance.Now);
+        KeyValues.SaveText(VerificationMarkKey, mark.ToText());
         LastVerificationSendTime = TrustedTimeSource.Instance.Now;
+        _lastVerificationMark = mark;
     }
 
     /// <summary>Signs out and deletes what the app keeps on the device.</summary>
@@ -100,7 +115,22 @@ public sealed partial class MainHandler : Singleton<MainHandler>
         base.Init();
         firebaseHandler = GameObject.GetComponentInChildren<FirebaseHandler>()!;
         LastVerificationSendTime = KeyValues.Load(VerificationTimeKey, DateTime.MinValue);
+        _lastVerificationMark = LoadVerificationMark();
         Runtime.Tweens.DelayedCall(SplashSeconds, () => SplashShown = true);
+    }
+
+    // A send time kept without its mark (by an earlier version of the app, or a mark that cannot be read) still
+    // counts, measured from the recorded time itself.
+    private TrustedMark? LoadVerificationMark()
+    {
+        if (KeyValues.TryLoadText(VerificationMarkKey, out var text) && TrustedMark.TryParse(text, out var mark))
+        {
+            return mark;
+        }
+
+        return LastVerificationSendTime == DateTime.MinValue
+            ? null
+            : new TrustedMark(TrustedTimeSource.Instance.ToUtc(LastVerificationSendTime), null);
     }
 
     // A listener that throws must not keep the others from running, nor the refresh from ending with its callback.

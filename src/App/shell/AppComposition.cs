@@ -67,9 +67,9 @@ public sealed class AppComposition : IAsyncDisposable
         services.Add(data);
         services.Add(new PreferenceStore(data));
         services.Add(new KeyValueFileStore(data));
-        var trustedClock = services.Add(new TrustedClock(clock));
+        var trustedClock = services.Add(new TrustedClock(clock, bootClock: BootClock.ForThisMachine()));
         var http = services.Add(new HttpTransport(runtime.MainThread));
-        http.DateReceived += trustedClock.AnchorToServer;
+        http.DateReceived += trustedClock.TakeServerTime;
         composition._owned.Add(http);
         services.GetOrAdd<IClipboard>(() => new MemoryClipboard());
         services.GetOrAdd<IAudioDevice>(() => new SilentAudioDevice());
@@ -104,6 +104,7 @@ public sealed class AppComposition : IAsyncDisposable
                     EmulatorHost = services?.EmulatorHost ?? NullIfEmpty(Environment.GetEnvironmentVariable("FIREBASE_AUTH_EMULATOR_HOST")),
                     DataDirectory = data.Path,
                     Log = Log.Info,
+                    ServerTime = trustedClock.TakeServerTime,
                 };
             },
             CancellationToken.None,

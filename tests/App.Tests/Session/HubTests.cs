@@ -39,7 +39,16 @@ public sealed class HubTests(SignedInIdentity identity) : HubTest(identity)
         Assert.Equal(App.TrustedClock.Now, Hub.LastVerificationSendTime);
         var nextStart = new KeyValueFileStore(App.Data);
         Assert.Equal(App.TrustedClock.Now, nextStart.Load(MainHandler.VerificationTimeKey, DateTime.MinValue));
+        Assert.True(nextStart.TryLoadText(MainHandler.VerificationMarkKey, out var text));
+        Assert.True(TrustedMark.TryParse(text, out var mark));
+        Assert.Equal(App.TrustedClock.UtcNow, mark.Utc);
+
+        App.Step(12);
+        Assert.Equal(TimeSpan.FromSeconds(12), Hub.TimeSinceLastVerificationEmail);
     }
+
+    [Fact]
+    public void WithNothingRecordedThereIsNoTimeSinceAVerificationEmail() => Assert.Null(Hub.TimeSinceLastVerificationEmail);
 
     [Fact]
     public void LogoutSignsOutDeletesTheStoresAndForgetsTheAccount()

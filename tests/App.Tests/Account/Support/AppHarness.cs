@@ -15,9 +15,11 @@ namespace App.Tests.Account.Support;
 
 /// <summary>
 /// The app as the composition puts it together, headless, on a manual clock: the engine's stores in a data folder
-/// of its own, a trusted clock anchored at <see cref="WallClockUtc"/>, the identity kit configured against the real
-/// local identity service, every scene and template registered. Disposing removes every object, so the class-wide
-/// instances are free for the next test.
+/// of its own, a trusted clock that reads the device clock <see cref="WallClockUtc"/> at start, the device's boot-time
+/// clock and every server time the kit receives, the identity kit configured against the real local identity
+/// service, every scene and template registered. A <see cref="DeviceState"/> carries the device clock, the boot and the
+/// server's clock from one run to the next. Disposing removes every object, so the class-wide instances are free for
+/// the next test.
 /// </summary>
 public sealed class AppHarness : IDisposable
 {
@@ -27,13 +29,23 @@ public sealed class AppHarness : IDisposable
     private static readonly TimeSpan ReplyBound = TimeSpan.FromSeconds(20);
 
     private readonly bool _ownsData;
+    private readonly BootReading? _bootAtStart;
+    private readonly DateTimeOffset? _serverAtStart;
 
-    public AppHarness(IdentityServiceHost service, string? dataPath = null, DateTime? wallClockUtc = null, string? apiKey = null)
+    public AppHarness(IdentityServiceHost service, string? dataPath = null, DateTime? wallClockUtc = null, string? apiKey = null, DeviceState? device = null)
     {
         Service = service;
         _ownsData = dataPath is null;
         DataPath = dataPath ?? TestFolders.Create();
-        WallClockUtc = wallClockUtc ?? new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc);
+        WallClockUtc = device?.WallClockUtc ?? wallClockUtc ?? new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc);
+        _bootAtStart = device is null ? new BootReading(Guid.NewGuid().ToString(), TimeSpan.FromHours(3)) : device.Boot;
+        _serverAtStart = device?.ServerUtc;
+        if (_serverAtStart is not null)
+        {
+            service.Time.Source = () => ServerUtc;
+            Network.ServerClock = () => ServerUtc;
+        }
+
         Runtime = new Runtime(Clock);
         ForgetStale(MainHandler.Current);
         ForgetStale(TrustedTimeSource.Current);
@@ -42,10 +54,12 @@ public sealed class AppHarness : IDisposable
         Runtime.Services.Add(data);
         Runtime.Services.Add(new PreferenceStore(data));
         Runtime.Services.Add(new KeyValueFileStore(data));
-        Runtime.Services.Add(new TrustedClock(Clock, () => WallClockUtc, TimeZoneInfo.Utc));
+        Runtime.Services.Add(new TrustedClock(
+            Clock, () => WallClockUtc, TimeZoneInfo.Utc, _bootAtStart is { } boot ? new HarnessBootClock(boot, Clock) : null));
         Driver = new UiTestDriver(Runtime, Clock);
         Driver.Ui.ScreenSize = new Vector2(540, 960);
-        IdentityApp.Configure(IdentityOptions(apiKey ?? IdentityServiceHost.ApiKey));
+        // As the composition configures the app's kit: every server time it receives goes to the trusted clock.
+        IdentityApp.Configure(IdentityOptions(apiKey ?? IdentityServiceHost.ApiKey, serverTime: TrustedClock.TakeServerTime));
         AppScenes.RegisterAll(Runtime);
     }
 
@@ -55,8 +69,14 @@ public sealed class AppHarness : IDisposable
 
     public string IdentityPath => Path.Combine(DataPath, "identity");
 
-    /// <summary>The device clock: read once, when the trusted clock is made; moving it later must change nothing.</summary>
-    public DateTime WallClockUtc { get; set; }
+    /// <summary>The device clock, read when the trusted clock is made; it stands still while the run's clock moves on.</summary>
+    public DateTime WallClockUtc { get; }
+
+    /// <summary>The boot-time reading the run started at; null on a device without a boot-time clock.</summary>
+    public BootReading? BootAtStart => _bootAtStart;
+
+    /// <summary>The server's clock of a run that steers it (<see cref="DeviceState.ServerUtc"/>): it moves with the run's clock.</summary>
+    public DateTimeOffset ServerUtc => (_serverAtStart ?? throw new InvalidOperationException("This run does not steer the server's clock.")) + Clock.Elapsed;
 
     public ManualClock Clock { get; } = new();
 
@@ -89,13 +109,24 @@ public sealed class AppHarness : IDisposable
 
     public static string NewEmail() => $"user-{Guid.NewGuid():N}@example.com";
 
-    public IdentityOptions IdentityOptions(string apiKey, string? directory = null) => new()
+    /// <summary>
+    /// The state a run begins with <paramref name="gap"/> after this moment of this run: the device clock moved on by
+    /// the gap plus <paramref name="deviceClockMoved"/> (a user setting it), the same boot moved on by the gap (or none),
+    /// the server's clock moved on by the gap when this run steers it.
+    /// </summary>
+    public DeviceState Later(TimeSpan gap, TimeSpan deviceClockMoved = default, bool bootClock = true) => new(
+        WallClockUtc + Clock.Elapsed + gap + deviceClockMoved,
+        bootClock && _bootAtStart is { } boot ? boot with { SinceBoot = boot.SinceBoot + Clock.Elapsed + gap } : null,
+        _serverAtStart is null ? null : ServerUtc + gap);
+
+    public IdentityOptions IdentityOptions(string apiKey, string? directory = null, Action<DateTimeOffset>? serverTime = null) => new()
     {
         ApiKey = apiKey,
         ProjectId = IdentityServiceHost.ProjectId,
         EmulatorHost = Service.EmulatorHost,
         DataDirectory = directory ?? IdentityPath,
         Handler = Network,
+        ServerTime = serverTime,
     };
 
     /// <summary>Loads the splash scene, as the composition does, and runs the frame that builds it and the one that starts it.</summary>
@@ -212,6 +243,11 @@ public sealed class AppHarness : IDisposable
         Runtime.Frame();
         Log.RemoveSink(Logs);
         Network.Release();
+        if (_serverAtStart is not null)
+        {
+            Service.Time.Source = null;
+        }
+
         if (_ownsData && !KeepData)
         {
             TestFolders.Delete(DataPath);

@@ -22,12 +22,18 @@ public sealed class IdentityServiceHost : IAsyncLifetime
 
     public IdentityOperator Operator => App.Services.GetRequiredService<IdentityOperator>();
 
+    /// <summary>The service's clock, which stamps its tokens; a harness may steer it to its own server time.</summary>
+    public SteerableTime Time { get; } = new();
+
     private WebApplication App => _app ?? throw new InvalidOperationException("The identity service has not started.");
 
     public async Task InitializeAsync()
     {
         var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(
-            new IdentityServiceOptions { DataDirectory = _dataDirectory, ApiKey = ApiKey, ProjectId = ProjectId, PasswordHashIterations = TestPasswordHash.Iterations },
+            new IdentityServiceOptions
+            {
+                DataDirectory = _dataDirectory, ApiKey = ApiKey, ProjectId = ProjectId, PasswordHashIterations = TestPasswordHash.Iterations, Time = Time,
+            },
             builder => builder.Logging.ClearProviders());
         _app = app;
         EmulatorHost = new Uri(baseAddress).Authority;

@@ -22,6 +22,9 @@ public sealed class NetworkGate : DelegatingHandler
         set => _offline = value;
     }
 
+    /// <summary>When set, every reply's Date header is rewritten to this server time, as a server on that clock would send it.</summary>
+    public Func<DateTimeOffset>? ServerClock { get; set; }
+
     /// <summary>Requests this picks out fail as an unreachable network would, the others pass.</summary>
     public Func<HttpRequestMessage, bool>? Refuse { get; set; }
 
@@ -46,6 +49,12 @@ public sealed class NetworkGate : DelegatingHandler
             throw new HttpRequestException("The network is unreachable.");
         }
 
-        return await base.SendAsync(request, cancellationToken);
+        var response = await base.SendAsync(request, cancellationToken);
+        if (ServerClock is { } serverClock)
+        {
+            response.Headers.Date = serverClock();
+        }
+
+        return response;
     }
 }
