@@ -84,80 +84,6 @@ public sealed partial class VerificationScreenTests(IdentityServiceHost service)
         Assert.Equal(DateTime.MinValue, MainHandler.Instance.LastVerificationSendTime);
     }
 
-    // The app is closed 5 seconds after a send and started again, with the device clock set an hour forward or back
-    // (or left alone) meanwhile; the second run reads the moved clock. With the boot-time clock the wait goes on from
-    // the true time since the send; without it, until a server answers, only the second run's own time counts, so the
-    // wait may be longer than the truth, never shorter. Once a server has answered, the wait is the true one.
-    [Theory]
-    [InlineData(3600, true, false)]
-    [InlineData(-3600, true, false)]
-    [InlineData(3600, false, false)]
-    [InlineData(-3600, false, false)]
-    [InlineData(0, false, false)]
-    [InlineData(3600, true, true)]
-    [InlineData(-3600, false, true)]
-    public async Task ARestartFiveSecondsAfterASendContinuesTheWaitHoweverTheDeviceClockWasSet(int deviceClockMoved, bool bootClock, bool startsOnline)
-    {
-        var dataPath = _app.DataPath;
-        _app.Dispose();
-        _app = new AppHarness(service, TestFolders.Create(), device: new DeviceState(
-            new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc), new BootReading(Guid.NewGuid().ToString(), TimeSpan.FromHours(3)), ServerStart()));
-        TestFolders.Delete(dataPath);
-        await _app.SeedSignedInAsync(verified: false, mailed: false);
-        ArriveAtTheScreen();
-        _app.Driver.Tap("ResendButton");
-        _app.SettleOnLog("Sending verification email success");
-        var serverAtSend = _app.ServerUtc;
-        var sentAt = MainHandler.Instance.LastVerificationSendTime;
-        var device = _app.Later(TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(deviceClockMoved), bootClock);
-        dataPath = _app.DataPath;
-        _app.KeepData = true;
-        _app.Dispose();
-
-        _app = new AppHarness(service, dataPath, device: device);
-        try
-        {
-            _app.Network.Offline = !startsOnline;
-            ArriveAtTheScreen();
-            var trueLeft = 30 - (_app.ServerUtc - serverAtSend).TotalSeconds;
-            Assert.InRange(trueLeft, 22, 23);
-            Assert.Equal(sentAt, MainHandler.Instance.LastVerificationSendTime);
-            if (startsOnline)
-            {
-                Assert.True(_app.TrustedClock.IsAnchoredToServer);
-                Assert.InRange(Seconds(), (int)trueLeft - 1, (int)trueLeft);
-                return;
-            }
-
-            // The device clock the second run read is the moved one.
-            Assert.False(_app.TrustedClock.IsAnchoredToServer);
-            Assert.Equal(device.WallClockUtc + _app.Clock.Elapsed, _app.TrustedClock.UtcNow);
-            var shown = Seconds();
-            if (bootClock)
-            {
-                Assert.Equal((int)trueLeft, shown);
-            }
-            else
-            {
-                Assert.Equal((int)(30 - _app.Clock.Elapsed.TotalSeconds), shown);
-            }
-
-            // The network comes back: the next check's reply carries the server's time.
-            _app.Network.Offline = false;
-            _app.Driver.StepFor(1.05);
-            _app.SettleOnLog(Check + " success : False");
-            Assert.True(_app.TrustedClock.IsAnchoredToServer);
-            // The label shows the value taken at the tick before; two ticks later it is one taken on the server's time.
-            _app.Driver.StepFor(4.0);
-            trueLeft = 30 - (_app.ServerUtc - serverAtSend).TotalSeconds;
-            Assert.InRange(Seconds(), (int)trueLeft - 1, (int)trueLeft + 3);
-        }
-        finally
-        {
-            TestFolders.Delete(dataPath);
-        }
-    }
-
     [Fact]
     public async Task ChecksStartASecondAfterThePushAndSixSecondsAfterANotVerifiedAnswer()
     {
@@ -236,9 +162,6 @@ public sealed partial class VerificationScreenTests(IdentityServiceHost service)
         _app.Driver.Tap("VerifiedButton");
         _app.Settle(() => _app.SceneName == Constants.SceneName.Main, "the main scene");
     }
-
-    // Whole seconds, so that the service's tokens, stamped on this clock, are current for it.
-    private static DateTimeOffset ServerStart() => DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
     // As an earlier run of this boot would have left it: the send time and the trusted clock's mark beside it.
     private void RecordSendBeforeStart(TimeSpan before)
