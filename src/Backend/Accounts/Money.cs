@@ -26,11 +26,14 @@ internal static class Money
 
     public static bool HasAtMostUsdtDecimals(decimal value) => decimal.Round(value, UsdtDecimals) == value;
 
-    /// <summary>Reads an amount the way clients write it: invariant digits, a point, perhaps an exponent.</summary>
-    public static bool TryParse(string? text, out decimal value) =>
-        decimal.TryParse(
-            text,
-            NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
-            CultureInfo.InvariantCulture,
-            out value);
+    /// <summary>
+    /// Reads an amount the way clients write it: invariant digits, a point, perhaps an exponent, and nothing
+    /// around them (a blank or a line break makes it no amount; decimal's own parser would let trailing NULs pass).
+    /// </summary>
+    public static bool TryParse(string? text, out decimal value)
+    {
+        value = 0;
+        return Validation.WholeText.IsClean(text)
+            && decimal.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out value);
+    }
 }

@@ -11,19 +11,18 @@ internal static partial class BankAccountRules
     public static readonly IReadOnlyList<string> AccountTypes = ["Savings", "Current"];
 
     /// <summary>An IFSC code: four letters of the bank, a zero, six letters or digits of the branch.</summary>
-    public static bool IsValidIfsc(string? text) => text is not null && Ifsc().IsMatch(text);
+    public static bool IsValidIfsc(string? text) => WholeText.IsClean(text) && Ifsc().IsMatch(text!);
 
-    public static bool IsValidAccountNumber(string? text) => text is not null && AccountNumber().IsMatch(text);
+    public static bool IsValidAccountNumber(string? text) => WholeText.IsClean(text) && AccountNumber().IsMatch(text!);
 
     public static bool IsValidAccountType(string? text) => text is not null && AccountTypes.Contains(text, StringComparer.Ordinal);
 
-    /// <summary>A name has a visible character, no control characters and at most 100 characters.</summary>
-    public static bool IsValidName(string? text) =>
-        text is not null && text.Length <= MaxNameLength && !string.IsNullOrWhiteSpace(text) && !text.Any(char.IsControl);
+    /// <summary>A name is a whole text (see <see cref="WholeText"/>) of at most 100 characters.</summary>
+    public static bool IsValidName(string? text) => WholeText.IsClean(text) && text!.Length <= MaxNameLength;
 
-    [GeneratedRegex("^[A-Za-z]{4}0[A-Za-z0-9]{6}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"\A[A-Za-z]{4}0[A-Za-z0-9]{6}\z", RegexOptions.CultureInvariant)]
     private static partial Regex Ifsc();
 
-    [GeneratedRegex("^[0-9]{9,18}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"\A[0-9]{9,18}\z", RegexOptions.CultureInvariant)]
     private static partial Regex AccountNumber();
 }

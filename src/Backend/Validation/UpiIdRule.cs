@@ -9,8 +9,8 @@ namespace Backend.Validation;
 /// </summary>
 internal static partial class UpiIdRule
 {
-    public static bool IsValid(string? text) => text is not null && Pattern().IsMatch(text);
+    public static bool IsValid(string? text) => WholeText.IsClean(text) && Pattern().IsMatch(text!);
 
-    [GeneratedRegex(@"^[A-Za-z0-9._-]{2,256}@[A-Za-z][A-Za-z0-9]{1,63}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"\A[A-Za-z0-9._-]{2,256}@[A-Za-z][A-Za-z0-9]{1,63}\z", RegexOptions.CultureInvariant)]
     private static partial Regex Pattern();
 }
