@@ -43,6 +43,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         using var audio = RaylibAudioDevice.Open();
         runtime.Services.Add<IClipboard>(new RaylibClipboard());
         runtime.Services.Add<IAudioDevice>(audio);
+        runtime.Services.Add<IAppWindow>(window);
+        var notifier = runtime.Services.GetOrAdd(FreedesktopNotifier.ForThisPlatform);
 
         var ui = UiSystem.Of(runtime);
         ui.Measurer = renderer;
@@ -61,6 +63,10 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             runtime.MainThread.Posted -= scheduler.Wake;
             ui.Toasts.Shown -= WakeForToast;
             ui.Measurer = new ApproximateTextMeasurer();
+            if (notifier is FreedesktopNotifier freedesktop)
+            {
+                freedesktop.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+            }
         }
     }
 

@@ -28,6 +28,8 @@ public sealed class ScriptedWindow : IDisposable
         _audio = RaylibAudioDevice.Open();
         runtime.Services.Add<IClipboard>(new RaylibClipboard());
         runtime.Services.Add<IAudioDevice>(_audio);
+        runtime.Services.Add<IAppWindow>(_window);
+        runtime.Services.GetOrAdd(FreedesktopNotifier.ForThisPlatform);
         _ui = UiSystem.Of(runtime);
         _ui.Measurer = _renderer;
         _window.TrackChanges(_ui);

@@ -35,6 +35,7 @@ public static class HistoryPage
         var export = Ui.Node(parts.Canvas, "StatementExport").AddComponent<StatementExport>();
         export.touchDisabler = MainSceneKit.BusyOverlay(page, "ExportOverlay");
         window.statementExport = export;
+        Ui.Node(parts.Canvas, "TransferNotifier").AddComponent<TransferNotifier>();
         (window.clearQuestion, window.clearQuestionCloser) = ClearQuestion(parts.PopupLayer, window);
     }
 

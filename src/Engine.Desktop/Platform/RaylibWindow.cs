@@ -12,7 +12,7 @@ namespace Engine.Desktop.Platform;
 /// size and the changes that need a redraw (resize, focus, restore) and draws a frame, optionally keeping a PNG.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The window is one object to its host, though raylib keeps its state globally.")]
-internal sealed class RaylibWindow : IDisposable
+internal sealed class RaylibWindow : IAppWindow, IDisposable
 {
     private const int Width = 450;
     private const int Height = 900;
@@ -23,8 +23,11 @@ internal sealed class RaylibWindow : IDisposable
     private bool _focused;
     private bool _minimized;
 
+    private string _title;
+
     private RaylibWindow(string title, bool multisampling)
     {
+        _title = title;
         if (DisplayCheck.Problem() is { } problem)
         {
             throw new InvalidOperationException(problem);
@@ -66,6 +69,25 @@ internal sealed class RaylibWindow : IDisposable
 
     public bool IsMinimized => _minimized;
 
+    public bool IsFocused => _focused && !_minimized;
+
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            if (value == _title)
+            {
+                return;
+            }
+
+            _title = value;
+            Raylib.SetWindowTitle(value);
+        }
+    }
+
+    public event Action? FocusGained;
+
     /// <summary>Opens the window; throws when there is no display or no OpenGL to open it on.</summary>
     public static RaylibWindow Open(string title, bool multisampling = false) => new(title, multisampling);
 
@@ -86,9 +108,14 @@ internal sealed class RaylibWindow : IDisposable
         var minimized = Raylib.IsWindowMinimized();
         if (focused != _focused || minimized != _minimized)
         {
+            var wasFocused = IsFocused;
             changed |= focused && !_focused || !minimized && _minimized;
             _focused = focused;
             _minimized = minimized;
+            if (IsFocused && !wasFocused)
+            {
+                FocusGained?.Invoke();
+            }
         }
 
         return changed;
