@@ -1,4 +1,5 @@
 using App.Flows;
+using App.History;
 using App.Shell;
 using Engine.Core;
 using Engine.Desktop;
@@ -70,6 +71,9 @@ internal static class Program
     {
         var clock = new FlowClock();
         await using var app = await AppComposition.CreateAsync(clock, data);
+
+        // A flow's statements stay in its own data folder, out of the user's Downloads.
+        app.Runtime.Services.Add(new StatementFolder(Directory.CreateDirectory(data.FilePath("statements")).FullName));
 
         var steps = FlowParser.Parse(await File.ReadAllTextAsync(command.FlowPath!), FlowVariables.ForThisRun());
         var flowOperator = app.Local is { } local ? new BackendFlowOperator(local.Operator) : null;

@@ -10,7 +10,7 @@ public static class FlowParser
 {
     public static readonly IReadOnlySet<string> Verbs = new HashSet<string>(StringComparer.Ordinal)
     {
-        "tap", "type", "press", "wait", "wait-for", "expect", "expect-not", "expect-toast", "screenshot", "operator",
+        "tap", "type", "press", "wait", "wait-for", "expect", "expect-not", "expect-toast", "expect-file-line", "screenshot", "operator",
     };
 
     public static IReadOnlyList<FlowStep> Parse(string text, IReadOnlyDictionary<string, string>? variables = null)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Services;
 using Engine.UI;
 using Engine.UI.Testing;
 
@@ -89,6 +90,9 @@ public sealed class FlowRunner(UiTestDriver driver, FlowClock clock, TextWriter 
                     () => $"no toast '{args[0]}' (during the wait: {ToastTexts(waitStart, driver.Toasts.Count)}; "
                         + $"shown before it and not yet expected: {unmatchedBefore})");
                 break;
+            case ("expect-file-line", 1):
+                WaitFor(() => FileOnClipboardHasLine(args[0]), DefaultWaitLimitSeconds, () => FileLineFailure(args[0]));
+                break;
             case ("screenshot", 1):
                 Settle();
                 if (Screenshot is null)
@@ -112,6 +116,16 @@ public sealed class FlowRunner(UiTestDriver driver, FlowClock clock, TextWriter 
                 throw new FlowFailedException($"'{step.Verb}' does not take {args.Count} argument(s).");
         }
     }
+
+    // The file is the one whose path the app last put on the clipboard, as it does with a saved statement's.
+    private string? PathOnClipboard() => driver.Runtime.Services.TryGet<IClipboard>()?.GetText();
+
+    private bool FileOnClipboardHasLine(string text) =>
+        PathOnClipboard() is { } path && File.Exists(path) && File.ReadLines(path).Any(line => line.Contains(text, StringComparison.Ordinal));
+
+    private string FileLineFailure(string text) => PathOnClipboard() is { } path && File.Exists(path)
+        ? $"no line of {path} holds '{text}'"
+        : $"the clipboard holds no path of a file ({PathOnClipboard() ?? "nothing"})";
 
     private bool TakeToast(string text)
     {
