@@ -68,12 +68,12 @@ public static class BankPage
         var holder = MainSceneKit.StackField(card, "AccountHolderInput", "Name as on the account");
         PayoutLayout.Caption(card, "NumberCaption", "Account number");
         var number = MainSceneKit.StackField(card, "AccountNumberInput", "Account number");
-        var numberHint = FieldHint.Under(card, "AccountNumberHint");
+        var numberHint = FieldHint.Under(card, "AccountNumberHint", number);
         PayoutLayout.Caption(card, "BankNameCaption", "Bank name");
         var bank = MainSceneKit.StackField(card, "BankNameInput", "Bank name");
         PayoutLayout.Caption(card, "IfscCaption", "IFSC code");
         var ifsc = MainSceneKit.StackField(card, "IfscInput", "IFSC code");
-        var ifscHint = FieldHint.Under(card, "IfscHint");
+        var ifscHint = FieldHint.Under(card, "IfscHint", ifsc);
         PayoutLayout.Caption(card, "TypeCaption", "Account type");
         var type = PayoutLayout.Choice(card, "AccountType", AccountTypes);
         MainSceneKit.StackRow(card, "Gap", Theme.SpaceXs);

@@ -50,7 +50,7 @@ public static class TopupPage
 
         MainSceneKit.StackText(stack, "WalletCaption", "Your sending wallet (TRC20)", 50, Theme.TypeCaption, Theme.TextSecondary, bold: true);
         panel.userWalletInput = MainSceneKit.StackField(stack, "UserWallet", "T… address you send USDT from");
-        panel.walletHint = FieldHint.Under(stack, "UserWalletHint");
+        panel.walletHint = FieldHint.Under(stack, "UserWalletHint", panel.userWalletInput);
         panel.doubleCheckWarning = MainSceneKit.StackText(
             stack,
             "DoubleCheckWarning",

@@ -65,7 +65,7 @@ public static class UpiPage
         var (root, card, close, closer) = PayoutLayout.AddPanel(popupLayer, "AddUpiPanel", "Add UPI ID");
         PayoutLayout.Caption(card, "UpiIdCaption", "UPI ID");
         var input = MainSceneKit.StackField(card, "UpiIdInput", "name@bank");
-        var inputHint = FieldHint.Under(card, "UpiIdInputHint");
+        var inputHint = FieldHint.Under(card, "UpiIdInputHint", input);
         MainSceneKit.StackText(card, "UpiIdHint", "Rupees for sold USDT are paid to this ID once it is switched on.", 100, Theme.TypeSmall, Theme.TextMuted, wrap: true);
         var addButton = MainSceneKit.StackButton(card, "AddUpiButton", "Add", ButtonStyle.Primary);
 

@@ -17,7 +17,7 @@ public static class WithdrawPage
 
         MainSceneKit.StackText(card, "WalletCaption", "Destination wallet (TRC20)", 50, Theme.TypeCaption, Theme.TextSecondary, bold: true);
         popup.walletInput = MainSceneKit.StackField(card, "WalletInput", "Wallet address");
-        popup.walletHint = FieldHint.Under(card, "WalletHint");
+        popup.walletHint = FieldHint.Under(card, "WalletHint", popup.walletInput);
         MainSceneKit.StackText(card, "AmountCaption", "Amount (USDT)", 50, Theme.TypeCaption, Theme.TextSecondary, bold: true);
         popup.amountInput = MainSceneKit.StackField(card, "AmountInput", "0.00");
 

@@ -67,6 +67,10 @@ public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser
         Assert.Empty(_scene.Toasts);
         Assert.Empty(_scene.Sent("/addUPIid"));
         Assert.True(_scene.Page<AddUPI>().addButton!.Interactable);
+
+        _scene.Ui.Type("UpiIdInput", "x");
+        _scene.Ui.Step();
+        Assert.False(_scene.Ui.IsVisible(PayoutRules.BadUpiId));
     }
 
     [Fact]
