@@ -71,7 +71,7 @@ await using (var session = await AppSession.StartSignedInAsync(Path.Combine(work
         return run;
     }).ToList();
     Reports.Refresh(table, refreshes, refreshes[0].IdleFrameBytes());
-    var bare = await RequestAnchor.MeasureAsync(options.Cycles * 3);
+    var bare = await RequestAnchor.MeasureAsync(options.Cycles * RefreshRun.ReadsPerCycle);
     Reports.SideBySideRefresh(sideBySide, refreshes, bare);
 }
 

@@ -5,13 +5,16 @@ namespace App.Bench;
 
 /// <summary>
 /// Refresh cycles of the signed-in app, one after another: <see cref="MainHandler.Fetch"/> (the account record,
-/// the deposit address and the rate, read one after another from the in-process backend over loopback, then the
-/// screens' listeners). A cycle's routine checks a finished request once per frame, so the frames the benchmark runs
-/// meanwhile are part of the figure: see <see cref="RefreshPacing"/>. The app's own minute refresh is paused while
-/// this runs, so every cycle measured is one of these.
+/// the deposit address, the rate and the last day's rates, read one after another from the in-process backend over
+/// loopback, then the screens' listeners). A cycle's routine checks a finished request once per frame, so the frames
+/// the benchmark runs meanwhile are part of the figure: see <see cref="RefreshPacing"/>. The app's own minute refresh
+/// is paused while this runs, so every cycle measured is one of these.
 /// </summary>
 internal sealed class RefreshRun(AppSession session, RefreshPacing pacing)
 {
+    /// <summary>The backend reads of one cycle.</summary>
+    public const int ReadsPerCycle = 4;
+
     private const int WarmUpCycles = 20;
     private const double FrameSeconds = 1.0 / 60;
     private static readonly TimeSpan CycleLimit = TimeSpan.FromSeconds(10);

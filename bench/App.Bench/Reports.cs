@@ -59,7 +59,7 @@ internal static class Reports
     public static void Refresh(FigureTable table, IReadOnlyList<RefreshRun> runs, double idleFrameBytes)
     {
         var count = runs[0].Milliseconds.Count;
-        table.Section($"3. one refresh cycle on loopback (three backend reads and the listeners), {count} cycles per row after 20 to warm up");
+        table.Section($"3. one refresh cycle on loopback (four backend reads and the listeners), {count} cycles per row after 20 to warm up");
         foreach (var run in runs)
         {
             var name = run.Pacing == RefreshPacing.BackToBack ? "frames back to back" : "frames at 60 Hz";
@@ -91,8 +91,8 @@ internal static class Reports
     {
         var fast = runs.First(r => r.Pacing == RefreshPacing.BackToBack);
         var request = Stats.Median(bareRequests);
-        table.Add("one refresh cycle, median (anchor: three bare requests)", Stats.Median(fast.Milliseconds), 3 * request, "ms", "0.000", "≤ 1.0 ms");
-        table.Add("one refresh cycle, p99 (anchor: three bare requests' p99)", Stats.Percentile(fast.Milliseconds, 99), 3 * Stats.Percentile(bareRequests, 99), "ms", "0.000");
+        table.Add("one refresh cycle, median (anchor: four bare requests)", Stats.Median(fast.Milliseconds), RefreshRun.ReadsPerCycle * request, "ms", "0.000", "≤ 1.0 ms");
+        table.Add("one refresh cycle, p99 (anchor: four bare requests' p99)", Stats.Percentile(fast.Milliseconds, 99), RefreshRun.ReadsPerCycle * Stats.Percentile(bareRequests, 99), "ms", "0.000");
         table.Add("  a bare HttpClient request on loopback, median", null, request, "ms", "0.000");
         table.Add("  allocated by the process per cycle, median", Stats.Median(fast.ProcessBytes) / 1024, null, "KB", "0.0");
     }
