@@ -23,6 +23,7 @@ public static class EmailVerificationTemplate
         Ui.TextRow(card, "Title", "Verify your email", 316, Theme.TypeTitle, horizontal: HorizontalAlignment.Center, bold: true);
         Ui.TextRow(card, "SentTo", "We sent a verification link to", 436, Theme.TypeBody, Theme.TextSecondary, HorizontalAlignment.Center);
         var address = Ui.TextRow(card, "Address", "", 504, Theme.TypeBody, Theme.TextPrimary, HorizontalAlignment.Center, bold: true, margin: Theme.SpaceM);
+        address.Overflow = TextOverflow.EllipsisInMiddle;
 
         // A long address wraps onto a second line rather than being cut.
         address.Wrap = true;

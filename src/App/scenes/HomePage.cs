@@ -14,6 +14,7 @@ public static class HomePage
         var margin = Theme.PageMargin;
         Ui.TextRow(page, "Greeting", "Welcome back", Theme.SpaceM, Theme.TypeCaption, Theme.TextSecondary, margin: margin);
         home.emailText = Ui.TextRow(page, "Email", "Loading...", Theme.SpaceM + 52, Theme.TypeBody, bold: true, margin: margin);
+        home.emailText.Overflow = TextOverflow.EllipsisInMiddle;
 
         var card = Ui.Row(page, "BalanceCard", 230, 430, margin);
         Ui.Panel(card, Theme.Primary, Theme.RadiusCard);

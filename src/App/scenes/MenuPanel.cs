@@ -34,6 +34,7 @@ public static class MenuPanel
 
         Ui.TextRow(card, "SignedInCaption", "Signed in as", Theme.SpaceL, Theme.TypeSmall, Theme.TextSecondary, margin: Theme.SpaceL);
         menu.emailTxt = Ui.TextRow(card, "Email", "Loading...", Theme.SpaceL + 48, Theme.TypeCaption, bold: true, margin: Theme.SpaceL);
+        menu.emailTxt.Overflow = TextOverflow.EllipsisInMiddle;
         Ui.Panel(Ui.Row(card, "Divider", 200, 2), Theme.Border);
 
         var contact = Entry(card, "ContactUs", "Contact us", Icons.Chat, Theme.TextPrimary, 220);

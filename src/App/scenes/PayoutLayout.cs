@@ -95,6 +95,7 @@ internal static class PayoutLayout
         Ui.Icon(badge, "Icon", Icons.Trash, Theme.Negative, 72);
         MainSceneKit.StackText(card, "Title", title, 90, Theme.TypeHeading, Theme.TextPrimary, bold: true, horizontal: HorizontalAlignment.Center);
         var message = MainSceneKit.StackText(card, "Message", "", 150, Theme.TypeBody, Theme.TextSecondary, wrap: true, horizontal: HorizontalAlignment.Center);
+        message.GameObject.AddComponent<FitHeightToText>().MinHeight = 150;
 
         var buttons = MainSceneKit.StackRow(card, "Buttons", Theme.ButtonHeight);
         var cancelObject = Ui.Node(buttons, "CancelButton");

@@ -89,6 +89,7 @@ public static class TopupPage
         panel.depositQr = qr.AddComponent<Image>();
         panel.depositQr.RaycastTarget = false;
         panel.depositAddress = MainSceneKit.StackText(stack, "DepositAddress", "", 90, Theme.TypeCaption, Theme.TextPrimary, bold: true, horizontal: HorizontalAlignment.Center);
+        panel.depositAddress.Overflow = TextOverflow.EllipsisInMiddle;
         panel.copyButton = MainSceneKit.StackButton(stack, "CopyButton", "Copy address", ButtonStyle.Secondary);
         panel.copyButton.AddListener(panel.CopyToClipboard);
         panel.networkWarning = MainSceneKit.StackText(

@@ -39,6 +39,9 @@ public static class UpiPage
         var item = row.AddComponent<UpiItem>();
         item.toggle = toggle;
         item.upiId = id;
+
+        // A long id keeps its @handle in sight.
+        id.Overflow = TextOverflow.EllipsisInMiddle;
         item.upiIdMessage = message;
         item.upiDeleteConfirm = confirm;
         toggle.onToggle += _ => info.ToggleUPI(item);

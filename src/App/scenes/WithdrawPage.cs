@@ -27,6 +27,7 @@ public static class WithdrawPage
         var warning = notice.AddComponent<WithrawWarning>();
         warning.value = Ui.TextRow(notice, "Value", "Value : ", 90, Theme.TypeCaption, Theme.TextPrimary, margin: Theme.SpaceM);
         warning.wallet = Ui.TextRow(notice, "Wallet", "Wallet : ", 148, Theme.TypeSmall, Theme.TextSecondary, margin: Theme.SpaceM);
+        warning.wallet.Overflow = TextOverflow.EllipsisInMiddle;
         notice.SetActive(false);
         popup.withdrawWarning = notice;
 

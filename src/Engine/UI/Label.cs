@@ -1,6 +1,9 @@
 namespace Engine.UI;
 
-/// <summary>A text label. Its text is shown as set; lines that do not fit the rectangle are cut off.</summary>
+/// <summary>
+/// A text label. Its text is shown as set; a line too wide for the rectangle ends with an ellipsis (or has one in
+/// its middle, see <see cref="Overflow"/>), and wrapped lines that do not fit the rectangle's height are cut off.
+/// </summary>
 public sealed class Label : Graphic
 {
     private string _text = "";
@@ -9,6 +12,10 @@ public sealed class Label : Graphic
     private VerticalAlignment _vertical = VerticalAlignment.Middle;
     private bool _wrap;
     private bool _bold;
+    private TextOverflow _overflow;
+
+    // The last fitting, kept so a still page measures nothing while it is drawn again.
+    private (string Text, float Width, float FontSize, bool Bold, TextOverflow Overflow, string Shown) _fitted = ("", 0, 0, false, default, "");
 
     public Label() => RaycastTarget = false;
 
@@ -49,6 +56,12 @@ public sealed class Label : Graphic
         set => Set(ref _bold, value);
     }
 
+    public TextOverflow Overflow
+    {
+        get => _overflow;
+        set => Set(ref _overflow, value);
+    }
+
     public override void Draw(DrawContext context, RectF rect, float opacity)
     {
         if (_text.Length == 0)
@@ -57,7 +70,21 @@ public sealed class Label : Graphic
         }
 
         var style = new TextStyle(_fontSize * context.Scale, _horizontal, _vertical, _wrap, _bold);
-        context.Renderer.DrawText(_text, rect, style, Color.Fade(opacity));
+        var shown = _wrap ? _text : Fitted(rect.Width, style.FontSize, context.Renderer);
+        context.Renderer.DrawText(shown, rect, style, Color.Fade(opacity));
+    }
+
+    /// <summary>The text as a one-line label of this width (pixels) at this size shows it.</summary>
+    public string Fitted(float width, float fontSize, ITextMeasurer measurer)
+    {
+        var key = (_text, width, fontSize, _bold, _overflow);
+        if (key != (_fitted.Text, _fitted.Width, _fitted.FontSize, _fitted.Bold, _fitted.Overflow))
+        {
+            // A hair of slack, so text measured to fit exactly is not shortened by rounding.
+            _fitted = (_text, width, fontSize, _bold, _overflow, TextFitting.Fit(_text, width + 0.5f, fontSize, _bold, _overflow, measurer));
+        }
+
+        return _fitted.Shown;
     }
 
     private void Set<T>(ref T field, T value) => RedrawOnChange.Set(GameObject, ref field, value);

@@ -154,33 +154,12 @@ public sealed partial class UiSystem
 
         // A few pixels of slack, so a line measured to fit is not wrapped by rounding while drawn.
         var width = Math.Min(area.Width, measured.X + (padding.X * 2) + (4f * scale));
-        var lines = WrappedLines(measurer, toast.Text, fontSize, width - (padding.X * 2));
+        var lines = TextFitting.WrappedLines(toast.Text, width - (padding.X * 2), fontSize, bold: false, measurer);
         var height = (lines * measured.Y) + (padding.Y * 2);
         var x = area.X + ((area.Width - width) / 2f);
         var rect = Place(new RectF(x, area.Y, width, height), area, 12f * scale);
         var inner = new RectF(rect.X + padding.X, rect.Y + padding.Y, rect.Width - (padding.X * 2), rect.Height - (padding.Y * 2));
         return (rect, inner, fontSize);
-    }
-
-    // Lines the text takes when wrapped at spaces to the width, as the renderer wraps it.
-    private static int WrappedLines(ITextMeasurer measurer, string text, float fontSize, float width)
-    {
-        var lines = 1;
-        var line = "";
-        foreach (var word in text.Split(' '))
-        {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length == 0 || measurer.MeasureText(candidate, fontSize).X <= width)
-            {
-                line = candidate;
-                continue;
-            }
-
-            lines++;
-            line = word;
-        }
-
-        return lines;
     }
 
     // Toasts follow the scale of the first scaled canvas, so they read the same size as the page.

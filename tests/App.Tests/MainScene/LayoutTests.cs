@@ -54,6 +54,25 @@ public sealed class LayoutTests(MainSceneIdentity identity) : MainSceneTest(iden
     }
 
     [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1200, 800)]
+    public void TheDeleteQuestionShowsAWholeLongIdAndItsCardGrowsToHoldIt(int width, int height)
+    {
+        Resize(width, height);
+        var popup = Object("UpiDeleteConfirm");
+        var message = popup.Find("Message")!.GetComponent<Engine.UI.Label>()!;
+        message.Text = "Do you want to delete the UPI ID " + new string('x', 120) + "@okhdfcbank? Payouts will no longer go to it.";
+        popup.SetActive(true);
+        Driver.StepFor(0.5);
+
+        var lines = Engine.UI.TextFitting.WrappedLines(message.Text, message.GameObject.Rect.Width, message.FontSize, message.Bold, Driver.Ui.Measurer);
+        Assert.True(lines > 3, $"{lines} lines: the text is not long enough to show the fault");
+        Assert.True(message.GameObject.Rect.Height >= lines * Driver.Ui.Measurer.MeasureText("Ag", message.FontSize).Y, "the message is cut");
+        var problems = Check();
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    [Theory]
     [MemberData(nameof(Sizes))]
     public void AToastCoversNoControlOfAnyPageAndStaysInTheColumn(int width, int height)
     {
