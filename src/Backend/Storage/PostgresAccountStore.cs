@@ -7,7 +7,7 @@ namespace Backend.Storage;
 /// by row locks, so several backend instances can share one database. The server groups concurrent
 /// commits itself.
 /// </summary>
-internal sealed class PostgresAccountStore(string connectionString) : IAccountStore
+internal sealed class PostgresAccountStore(string connectionString, AccountChangeFeed feed) : IAccountStore
 {
     private const int Attempts = 5;
 
@@ -33,6 +33,7 @@ internal sealed class PostgresAccountStore(string connectionString) : IAccountSt
                 await using var transaction = await connection.BeginTransactionAsync(ct);
                 var result = await change(new StoreSession(connection, transaction, Dialect));
                 await transaction.CommitAsync(ct);
+                feed.CommittedHere();
                 return result;
             }
             catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.UniqueViolation)

@@ -10,8 +10,8 @@ internal static class Schema
 {
     public static IReadOnlyList<string> Migrations(SqlDialect dialect) =>
         dialect == SqlDialect.Postgres
-            ? [Version1(PostgresTypes), Version2(PostgresTypes), Version3(PostgresTypes)]
-            : [Version1(SqliteTypes), Version2(SqliteTypes), Version3(SqliteTypes)];
+            ? [Version1(PostgresTypes), Version2(PostgresTypes), Version3(PostgresTypes), PostgresVersion4]
+            : [Version1(SqliteTypes), Version2(SqliteTypes), Version3(SqliteTypes), SqliteVersion4];
 
     private sealed record Types(string Key, string Money, string Flag, string False, string Integer);
 
@@ -114,6 +114,24 @@ internal static class Schema
             time {t.Integer} NOT NULL,
             rate {t.Money} NOT NULL);
         """;
+
+    /// <summary>
+    /// Every commit that changes an account counts up its version; from here on it also announces the account's id,
+    /// delivered to every instance listening when the transaction commits, so that their caches drop the record.
+    /// Channels belong to the whole database, so the payload names the schema too: "schema.id".
+    /// </summary>
+    private const string PostgresVersion4 = $$"""
+        CREATE FUNCTION announce_account_change() RETURNS trigger LANGUAGE plpgsql AS $body$
+        BEGIN
+            PERFORM pg_notify('{{AccountChangeFeed.Channel}}', TG_TABLE_SCHEMA || '.' || NEW.id);
+            RETURN NULL;
+        END
+        $body$;
+        CREATE TRIGGER account_changed AFTER INSERT OR UPDATE ON accounts FOR EACH ROW EXECUTE FUNCTION announce_account_change();
+        """;
+
+    // One instance owns a SQLite file, and its readers compare versions: there is nothing to announce.
+    private const string SqliteVersion4 = "SELECT 1";
 
     /// <summary>Applies the migrations the database has not seen yet, each in the write transaction given.</summary>
     public static async Task<int> ApplyAsync(StoreSession session)

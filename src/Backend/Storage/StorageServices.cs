@@ -5,11 +5,14 @@ namespace Backend.Storage;
 internal static class StorageServices
 {
     /// <summary>PostgreSQL when a connection string is set, else the SQLite file in the data folder.</summary>
-    public static IAccountStore Open(BackendSettings settings)
+    public static IAccountStore Open(BackendSettings settings) => Open(settings, new AccountChangeFeed());
+
+    /// <summary>The same, telling <paramref name="feed"/> of each commit so that the instance's cache stays honest.</summary>
+    public static IAccountStore Open(BackendSettings settings, AccountChangeFeed feed)
     {
         if (settings.PostgresConnectionString is { } postgres)
         {
-            return new PostgresAccountStore(postgres);
+            return new PostgresAccountStore(postgres, feed);
         }
         Directory.CreateDirectory(settings.DataDirectory);
         return new SqliteAccountStore(settings.SqlitePath);
@@ -17,8 +20,13 @@ internal static class StorageServices
 
     public static IServiceCollection AddAccountStore(this IServiceCollection services, BackendSettings settings)
     {
-        services.AddSingleton(_ => Open(settings));
+        services.AddSingleton<AccountChangeFeed>();
+        services.AddSingleton(p => Open(settings, p.GetRequiredService<AccountChangeFeed>()));
         services.AddHostedService<SchemaMigration>();
+        if (settings.PostgresConnectionString is not null)
+        {
+            services.AddHostedService<AccountChangeListener>();
+        }
         return services;
     }
 
