@@ -15,6 +15,7 @@ using Backend.Wallet;
 using Backend.Withdrawals;
 using Backend.Workers;
 using Microsoft.AspNetCore.Http.Features;
+using UsdtSeller.Platform;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Backend;
@@ -50,7 +51,12 @@ internal static class BackendApp
             services.AddHostedService<MoneyWorker>();
         }
 
+        var sharedFolder = PrivateDataFolder.Prepare(settings.DataDirectory);
         var app = builder.Build();
+        if (sharedFolder is not null)
+        {
+            app.Logger.LogWarning("{Warning}", sharedFolder);
+        }
         app.Services.GetRequiredService<IdTokenVerifier>();
 
         app.UseTrustedProxiesForIdentity(settings);

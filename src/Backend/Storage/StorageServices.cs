@@ -1,4 +1,5 @@
 using Backend.Settings;
+using UsdtSeller.Platform;
 
 namespace Backend.Storage;
 
@@ -14,7 +15,7 @@ internal static class StorageServices
         {
             return new PostgresAccountStore(postgres, feed);
         }
-        Directory.CreateDirectory(settings.DataDirectory);
+        PrivateDataFolder.PrepareDatabaseFile(settings.SqlitePath);
         return new SqliteAccountStore(settings.SqlitePath);
     }
 

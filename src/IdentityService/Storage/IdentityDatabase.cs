@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using UsdtSeller.Platform;
 
 namespace IdentityService.Storage;
 
@@ -48,8 +49,8 @@ internal sealed class IdentityDatabase : IDisposable
 
     public IdentityDatabase(IdentityServiceOptions options)
     {
-        Directory.CreateDirectory(options.DataDirectory);
         FilePath = Path.Combine(options.DataDirectory, "identity.db");
+        PrivateDataFolder.PrepareDatabaseFile(FilePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,

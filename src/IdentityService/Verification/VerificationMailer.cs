@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Logging;
+using UsdtSeller.Platform;
 
 namespace IdentityService.Verification;
 
@@ -37,7 +38,7 @@ internal sealed class VerificationMailer(IdentityServiceOptions options, ILogger
     private async Task WriteAsync(string email, string subject, string[] body, DateTimeOffset now, CancellationToken ct)
     {
         var outbox = Path.Combine(options.DataDirectory, "outbox");
-        Directory.CreateDirectory(outbox);
+        OwnerOnly.CreateFolder(outbox);
         var name = string.Create(CultureInfo.InvariantCulture,
             $"{now.UtcDateTime:yyyyMMdd'T'HHmmssfff'Z'}-{SafeName(email)}-{RandomNumberGenerator.GetHexString(6, lowercase: true)}.eml");
         string[] headers =
@@ -50,7 +51,8 @@ internal sealed class VerificationMailer(IdentityServiceOptions options, ILogger
             "",
         ];
         var mail = string.Join("\r\n", [.. headers, .. body, ""]);
-        await File.WriteAllTextAsync(Path.Combine(outbox, name), mail, Encoding.UTF8, ct);
+        await using var file = new StreamWriter(OwnerOnly.CreateFile(Path.Combine(outbox, name)), Encoding.UTF8);
+        await file.WriteAsync(mail.AsMemory(), ct);
     }
 
     // Only letters, digits and dashes reach the file name, so no address can name a folder or climb out of the outbox.
