@@ -121,6 +121,7 @@ public static class SignUpTemplate
         loginGo.AddListener(screen.B_LoginGo);
         UiInputs.SubmitOnEnter(signUpConfirm, signupGo);
         UiInputs.SubmitOnEnter(loginPassword, loginGo);
+        UiInputs.SubmitOnEnter(resetEmail, resetGo);
         forgotPassword.AddListener(screen.B_ForgotPassword);
         backToSignIn.AddListener(screen.B_BackToSignIn);
         resetGo.AddListener(screen.B_ResetGo);

@@ -100,6 +100,21 @@ public sealed class ForgotPasswordTests(IdentityServiceHost service) : IClassFix
     }
 
     [Fact]
+    public void EnterInTheAddressFieldSendsAsTheButtonDoes()
+    {
+        var email = AppHarness.NewEmail();
+        StartAtSignIn();
+        _app.Driver.Tap("Forgot password?");
+        _app.Driver.Type("EmailInput", email);
+
+        _app.Driver.Press(Key.Enter);
+        _app.Settle(() => _app.Toasts.Count > 0, "the answer");
+
+        Assert.Equal([FirebaseHandler.PasswordResetSentMessage], _app.Toasts);
+        Assert.True(_app.Driver.IsVisible("LoginForm"));
+    }
+
+    [Fact]
     public void BackToSignInAndTheTabsLeaveTheResetForm()
     {
         StartAtSignIn();
