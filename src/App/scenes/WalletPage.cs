@@ -51,15 +51,12 @@ public static class WalletPage
         button.AddListener(wallet.ClickStart);
         wallet.buttonText = start.Find("Caption")!.GetComponent<Label>();
 
-        var payout = Ui.Row(page, "PayoutButton", 920 + below, 104, margin);
+        var payout = Ui.Row(page, "PayoutButton", 928 + below, 88, margin);
         Ui.Button(payout, "", ButtonStyle.Outline).AddListener(wallet.ClickPayout);
         wallet.payoutText = Ui.Text(payout, "PayoutText", "", Theme.TypeCaption, Theme.TextPrimary);
         wallet.payoutText.GameObject.Rect.Stretch(inset, 0, inset, 0);
 
-        wallet.pausedText = Ui.TextRow(page, "Paused", "", 1040 + below, Theme.TypeCaption, Theme.Warning, bold: true, margin: margin);
-        wallet.pausedText.GameObject.SetActive(false);
-
-        var floor = Ui.Row(page, "FloorRow", 1112 + below, Theme.ControlHeight, margin);
+        var floor = Ui.Row(page, "FloorRow", 1040 + below, Theme.ControlHeight, margin);
         var caption = Ui.Text(floor, "FloorCaption", "Sell only at or above ₹", Theme.TypeCaption, Theme.TextSecondary);
         caption.GameObject.Rect.Place(Ui.LeftCenter, new Vector2(FloorCaptionWidth, Theme.ControlHeight));
         wallet.minRateInput = MainSceneKit.Field(floor, "MinRateField", "Any rate");
@@ -71,13 +68,21 @@ public static class WalletPage
             page,
             "Help",
             "While selling is on, your USDT is sold at the live rate and the rupees are paid to your active UPI ID or bank account.",
-            1276 + below,
+            1204 + below,
             Theme.TypeCaption,
             Theme.TextSecondary,
             margin: margin);
         help.Wrap = true;
         help.Vertical = VerticalAlignment.Top;
-        help.GameObject.Rect.SizeDelta = help.GameObject.Rect.SizeDelta with { Y = 160 };
+        help.GameObject.Rect.SizeDelta = help.GameObject.Rect.SizeDelta with { Y = 120 };
+
+        // While selling is paused by the floor, the notice takes the help's place: it is what the seller needs then.
+        wallet.pausedText = Ui.TextRow(page, "Paused", "", 1204 + below, Theme.TypeCaption, Theme.Warning, bold: true, margin: margin);
+        wallet.pausedText.Wrap = true;
+        wallet.pausedText.Vertical = VerticalAlignment.Top;
+        wallet.pausedText.GameObject.Rect.SizeDelta = wallet.pausedText.GameObject.Rect.SizeDelta with { Y = 120 };
+        wallet.pausedText.GameObject.SetActive(false);
+        wallet.helpText = help.GameObject;
 
         chart.card = rate;
         chart.rowsBelow = [start, payout, wallet.pausedText.GameObject, floor, help.GameObject];

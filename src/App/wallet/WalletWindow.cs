@@ -34,8 +34,10 @@ public sealed class WalletWindow : Component
     /// <summary>Where the rupees of a sale go, or that no payout method is on.</summary>
     public Label? payoutText;
 
-    /// <summary>Shown while selling is on but the rate is below the seller's floor price.</summary>
+    /// <summary>Shown while selling is on but the rate is below the seller's floor price, in the place of <see cref="helpText"/>.</summary>
     public Label? pausedText;
+
+    public GameObject? helpText;
 
     /// <summary>The floor price the seller types; empty is any rate.</summary>
     public TextInput? minRateInput;
@@ -175,6 +177,7 @@ public sealed class WalletWindow : Component
         var paused = data.IsSellingStarted && data.MinRate is { } floor
             && decimal.TryParse(rate, NumberStyles.Float, CultureInfo.InvariantCulture, out var current) && current < floor;
         pausedText.GameObject.SetActive(paused);
+        helpText?.SetActive(!paused);
         if (paused)
         {
             pausedText.Text = "Paused: the rate is below your floor of " + AmountText.Rupees(data.MinRate!.Value);

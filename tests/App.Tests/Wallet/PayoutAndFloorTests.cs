@@ -108,6 +108,7 @@ public sealed class PayoutAndFloorTests(MainSceneIdentity identity) : MainSceneT
         var wallet = ShowWallet(new AccountReply { Usdt = 5m, Selling = selling, EnabledUpi = "seller@okaxis", MinRate = minRate });
 
         Assert.Equal(paused, wallet.pausedText!.GameObject.ActiveSelf);
+        Assert.Equal(!paused, wallet.helpText!.ActiveSelf);
         if (paused)
         {
             Assert.Equal("Paused: the rate is below your floor of " + AmountText.Rupees(minRate!.Value), wallet.pausedText.Text);
