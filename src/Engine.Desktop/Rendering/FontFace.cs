@@ -26,9 +26,9 @@ internal sealed class FontFace : IDisposable
     public SizedFont At(float fontSize)
     {
         var size = Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
+        // A font that could not be read once is not tried again at every size.
         if (_builtIn is not null)
         {
-            _builtIn ??= FontAtlas.BuiltIn();
             return new SizedFont(_builtIn, size, (float)size / _builtIn.BaseSize);
         }
 

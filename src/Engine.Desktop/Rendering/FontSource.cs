@@ -13,7 +13,7 @@ internal sealed record FontSource(string Name, string FileType, byte[] Data)
     public static bool IsReadableType(string path) =>
         Readable.Contains(Path.GetExtension(path), StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>The font at <paramref name="path"/>, or null when it is missing, unreadable or of another format.</summary>
+    /// <summary>The font at <paramref name="path"/>, or null when it is missing, unreadable, of another format or not whole.</summary>
     public static FontSource? FromFile(string path)
     {
         if (!IsReadableType(path))
@@ -24,7 +24,9 @@ internal sealed record FontSource(string Name, string FileType, byte[] Data)
         try
         {
             var data = File.ReadAllBytes(path);
-            return data.Length == 0 ? null : new FontSource(Path.GetFileName(path), Path.GetExtension(path).ToLowerInvariant(), data);
+            return FontFileCheck.IsWholeFont(data)
+                ? new FontSource(Path.GetFileName(path), Path.GetExtension(path).ToLowerInvariant(), data)
+                : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

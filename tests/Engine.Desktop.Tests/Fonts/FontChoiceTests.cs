@@ -74,6 +74,9 @@ public sealed class FontChoiceTests : IDisposable
     [InlineData("bitmap.pcf")]
     [InlineData("empty.ttf")]
     [InlineData("folder.ttf")]
+    [InlineData("noise.ttf")]
+    [InlineData("cut-short.otf")]
+    [InlineData("header-only.ttf")]
     public void AnUnusableOverrideFallsBackToTheBundledFaceWithAWarning(string name)
     {
         var path = Path.Combine(_folder, name);
@@ -87,6 +90,16 @@ public sealed class FontChoiceTests : IDisposable
                 break;
             case "folder.ttf":
                 Directory.CreateDirectory(path);
+                break;
+            case "noise.ttf":
+                // Bytes that raylib's rasteriser would follow out of bounds.
+                File.WriteAllBytes(path, [.. Enumerable.Range(0, 5000).Select(i => (byte)((i * 7919) ^ (i >> 3)))]);
+                break;
+            case "cut-short.otf":
+                File.WriteAllBytes(path, BundledFonts.LoadRegular().Data[..100_000]);
+                break;
+            case "header-only.ttf":
+                File.WriteAllBytes(path, BundledFonts.LoadRegular().Data[..12]);
                 break;
         }
 
