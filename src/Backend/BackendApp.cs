@@ -26,6 +26,7 @@ internal static class BackendApp
     public static WebApplication Build(WebApplicationBuilder builder)
     {
         var settings = BackendSettings.From(builder.Configuration);
+        EmulatorTokenGuard.Check(settings, builder);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
         var services = builder.Services;

@@ -8,7 +8,7 @@ public static class BackendHost
 {
     public static async Task<RunningBackend> StartAsync(BackendHostOptions options, CancellationToken ct = default)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, EnvironmentName = options.EnvironmentName });
         // Explicit options win over whatever the environment of the hosting program says.
         var explicitSettings = new Dictionary<string, string?>
         {

@@ -26,6 +26,9 @@ public sealed class BackendHostOptions
     /// <summary>Where the host's log lines go instead of the console; null keeps ASP.NET Core's usual providers.</summary>
     public ILoggerProvider? LogProvider { get; init; }
 
+    /// <summary>The hosting environment, such as "Development"; null takes ASPNETCORE_ENVIRONMENT's, Production by default.</summary>
+    public string? EnvironmentName { get; init; }
+
     /// <summary>Further configuration keys, such as "Selling:Step" or "Workers:Enabled".</summary>
     public IDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
 }

@@ -105,7 +105,8 @@ public sealed class TokenTests(Backends backends)
     [Fact]
     public async Task EmulatorTokensAreAcceptedOnlyBehindTheirSwitch()
     {
-        await using var development = await TestBackend.StartAsync(StoreKind.Sqlite, new Dictionary<string, string?> { ["Identity:AcceptEmulatorTokens"] = "true" });
+        await using var development = await TestBackend.StartAsync(
+            StoreKind.Sqlite, new Dictionary<string, string?> { ["Identity:AcceptEmulatorTokens"] = "true" }, environment: "Development");
         var user = TestUser.New();
         var unsigned = TokenFactory.MintUnsigned(user.Id, user.Email);
         var forOtherProject = TokenFactory.MintUnsigned(user.Id, user.Email, audience: "another-project");
@@ -116,5 +117,39 @@ public sealed class TokenTests(Backends backends)
         accepted.AssertOk();
         Assert.Equal(user.Id, accepted.Json.GetProperty("_id").GetString());
         Assert.Equal(HttpStatusCode.Unauthorized, wrongAudience.Status);
+    }
+
+    [Theory]
+    [InlineData("Production", "http://127.0.0.1:0", "outside the Development environment (this is \"Production\")")]
+    [InlineData("Staging", "http://127.0.0.1:0", "outside the Development environment (this is \"Staging\")")]
+    [InlineData("Development", "http://0.0.0.0:0", "on an address other machines can reach (http://0.0.0.0:0)")]
+    [InlineData("Development", "http://[::]:0", "on an address other machines can reach (http://[::]:0)")]
+    [InlineData("Development", "http://*:0", "on an address other machines can reach (http://*:0)")]
+    [InlineData("Development", "http://127.0.0.1:0;http://192.0.2.10:0", "on an address other machines can reach (http://192.0.2.10:0)")]
+    public async Task EmulatorTokensOutsideDevelopmentOrOnAReachableAddressRefuseToStart(string environment, string urls, string reason)
+    {
+        var data = Directory.CreateTempSubdirectory("usdtseller-backend-").FullName;
+        try
+        {
+            var start = () => BackendHost.StartAsync(new BackendHostOptions
+            {
+                DataDirectory = data,
+                Urls = urls,
+                EnvironmentName = environment,
+                HostIdentityService = false,
+                IdentityKeySetUrl = "http://127.0.0.1:9/keys.json",
+                IdentityProjectId = TestKeys.ProjectId,
+                Settings = new Dictionary<string, string?> { ["Workers:Enabled"] = "false", ["Identity:AcceptEmulatorTokens"] = "true" },
+            });
+
+            var refusal = await Assert.ThrowsAsync<Backend.Settings.InvalidSettingException>(start);
+
+            Assert.StartsWith("Identity:AcceptEmulatorTokens=true accepts unsigned tokens", refusal.Message, StringComparison.Ordinal);
+            Assert.Contains(reason, refusal.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 }

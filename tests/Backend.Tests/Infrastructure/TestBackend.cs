@@ -48,7 +48,8 @@ public sealed class TestBackend : IAsyncDisposable
     };
 
     public static async Task<TestBackend> StartAsync(
-        StoreKind kind, IDictionary<string, string?>? settings = null, TimeProvider? time = null, ILoggerProvider? logs = null)
+        StoreKind kind, IDictionary<string, string?>? settings = null, TimeProvider? time = null, ILoggerProvider? logs = null,
+        string? environment = null)
     {
         var keys = await KeySetServer.StartAsync(TestKeys.PublishedSetJson());
         var dataDirectory = Directory.CreateTempSubdirectory("usdtseller-backend-").FullName;
@@ -73,6 +74,7 @@ public sealed class TestBackend : IAsyncDisposable
             Settings = all,
             Time = time,
             LogProvider = logs,
+            EnvironmentName = environment,
         });
         var backend = new TestBackend(running, keys, dataDirectory, postgres, kind);
         backend.DepositAddress = TronAddresses.New();
