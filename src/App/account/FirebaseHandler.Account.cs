@@ -170,6 +170,7 @@ public sealed partial class FirebaseHandler
 
         onSuccess?.Invoke();
         Log.Info("Signing in success");
+        StartedOffline = false;
         Toasts.Show("SignIn completed");
         user = signIn.Result.User;
     }
@@ -251,6 +252,10 @@ public sealed partial class FirebaseHandler
         {
             var reload = restored.ReloadAsync();
             yield return new WaitUntil(() => reload.IsCompleted);
+
+            // The kit keeps the saved user with the verified flag last known, so a verified user still reaches the
+            // main scene; the pages learn there that no data can come yet.
+            StartedOffline = reload.Exception?.InnerException is IdentityException { Code: IdentityErrorCodes.NetworkError };
         }
 
         yield return new WaitUntil(() => MainHandler.Instance.SplashShown);
@@ -368,6 +373,7 @@ public sealed partial class FirebaseHandler
         }
 
         Log.Info("Signing up success");
+        StartedOffline = false;
         user = signUp.Result.User;
         onSuccess?.Invoke();
         yield return SendVerificationLink(() => Toasts.Show("Cannot send email. Please try again later"), null);

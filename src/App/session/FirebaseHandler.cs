@@ -15,4 +15,10 @@ public sealed partial class FirebaseHandler : Component
 
     /// <summary>The remembered user handle; every backend POST first sets it to the service's current user.</summary>
     public IdentityUser? user;
+
+    /// <summary>
+    /// True when the sign-in restored at start could not reach the identity service, until a refresh of the hub's data
+    /// gets through or someone signs in.
+    /// </summary>
+    public bool StartedOffline { get; internal set; }
 }
