@@ -30,6 +30,13 @@ public sealed class ToggleController : Component
 
     public Image? handleImg;
 
+    /// <summary>The track's image and its colour in each state: the primary colour says at a glance that it is on.</summary>
+    public Image? trackImg;
+
+    public Color onTrackColor = Color.White;
+
+    public Color offTrackColor = Color.White;
+
     public void BtnToggle() => Toggle(!isOn, true);
 
     public void Toggle(bool isOn, bool fireEvent)
@@ -56,6 +63,7 @@ public sealed class ToggleController : Component
                 }
             });
         handleImg?.Picture = isOn ? onHandleBg : offHandleBg;
+        trackImg?.Color = isOn ? onTrackColor : offTrackColor;
     }
 
     public void ToggleImmediate(bool isOn)

@@ -14,6 +14,7 @@ public static class AuthenticationScene
         canvas.AddComponent<CanvasSetter>();
         canvas.AddComponent<FPSLimiter>();
         Ui.Panel(canvas, Theme.Background);
+        SplashScene.BrandedPage(canvas).AddComponent<ShownUntilFirstScreen>();
 
         // Toasts show at the top of the column, above the app's name, or at its bottom when that covers the field in use.
         var column = MainSceneKit.Column(canvas, "ToastColumn");

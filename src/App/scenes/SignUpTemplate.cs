@@ -142,6 +142,9 @@ public static class SignUpTemplate
         var button = Ui.Button(tab, caption, ButtonStyle.Outline);
         tab.GetComponent<Image>()!.CornerRadius = Theme.RadiusPill;
 
+        // The selected tab stays white under the pointer; a hover shade would give it the unselected look.
+        button.Colors = button.Colors with { Hovered = button.Colors.Normal };
+
         var mask = Ui.Fill(tab, "Mask");
         var shade = Ui.Panel(mask, Theme.SurfaceMuted, Theme.RadiusPill);
         shade.RaycastTarget = false;

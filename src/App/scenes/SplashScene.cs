@@ -22,16 +22,7 @@ public static class SplashScene
         var canvas = Ui.RootCanvas("Canvas");
         canvas.AddComponent<CanvasSetter>();
         canvas.AddComponent<FPSLimiter>();
-        Ui.Panel(canvas, Theme.Primary);
-
-        var column = AccountTemplates.Column(canvas);
-        var badge = Ui.At(column, "Badge", Ui.Center, new Vector2(220, 220), new Vector2(0, -160));
-        Ui.Panel(badge, Theme.OnPrimary, Theme.RadiusPill);
-        Ui.Icon(badge, "Icon", Icons.Wallet, Theme.Primary, 128);
-        var name = Ui.At(column, "AppName", Ui.Center, new Vector2(ColumnWidth, 120), new Vector2(0, 20));
-        Ui.Text(name, "Label", "USDT Seller", Theme.TypeDisplay, Theme.OnPrimary, HorizontalAlignment.Center, bold: true);
-        var tagline = Ui.At(column, "Tagline", Ui.Center, new Vector2(ColumnWidth, 64), new Vector2(0, 130));
-        Ui.Text(tagline, "Label", "Sell USDT for Indian rupees", Theme.TypeBody, Theme.PrimarySoft, HorizontalAlignment.Center);
+        BrandedPage(canvas);
         canvas.AddComponent<HandOver>();
 
         var hub = new GameObject("MainHandler");
@@ -41,6 +32,25 @@ public static class SplashScene
 
         new GameObject("Splash").AddComponent<Splash>().mainHandler = hub;
         new GameObject("AudioManager").AddComponent<AudioManager>().clips = Clips.CreateDefault();
+    }
+
+    /// <summary>
+    /// The branded page on <paramref name="parent"/>. The authentication scene lays it under its screens too, so the
+    /// page stays in view until the first screen is pushed and no empty frame comes between.
+    /// </summary>
+    public static GameObject BrandedPage(GameObject parent)
+    {
+        var page = Ui.Fill(parent, "BrandedPage");
+        Ui.Panel(page, Theme.Primary);
+        var column = AccountTemplates.Column(page);
+        var badge = Ui.At(column, "Badge", Ui.Center, new Vector2(220, 220), new Vector2(0, -160));
+        Ui.Panel(badge, Theme.OnPrimary, Theme.RadiusPill);
+        Ui.Icon(badge, "Icon", Icons.Wallet, Theme.Primary, 128);
+        var name = Ui.At(column, "AppName", Ui.Center, new Vector2(ColumnWidth, 120), new Vector2(0, 20));
+        Ui.Text(name, "Label", "USDT Seller", Theme.TypeDisplay, Theme.OnPrimary, HorizontalAlignment.Center, bold: true);
+        var tagline = Ui.At(column, "Tagline", Ui.Center, new Vector2(ColumnWidth, 64), new Vector2(0, 130));
+        Ui.Text(tagline, "Label", "Sell USDT for Indian rupees", Theme.TypeBody, Theme.PrimarySoft, HorizontalAlignment.Center);
+        return page;
     }
 
     private static float ColumnWidth => AccountTemplates.ColumnSize.X;

@@ -34,6 +34,9 @@ public static class ToggleSwitch
             handle = knob.Rect,
             offHandleBg = ToggleKnobs.Off,
             onHandleBg = ToggleKnobs.On,
+            trackImg = trackImage,
+            onTrackColor = Theme.Primary,
+            offTrackColor = Theme.SurfaceMuted,
         });
     }
 }

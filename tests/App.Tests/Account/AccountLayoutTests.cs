@@ -43,6 +43,22 @@ public sealed class AccountLayoutTests(IdentityServiceHost service) : IClassFixt
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
+    [Fact]
+    public void TheSelectedTabKeepsItsLookUnderThePointer()
+    {
+        _app.StartAtSignUp();
+        var tab = _app.Driver.Get("SignupTab");
+        var image = tab.GetComponent<Engine.UI.Image>()!;
+        var button = tab.GetComponent<Engine.UI.Button>()!;
+        var before = button.TintFor(image.Color);
+
+        var centre = tab.Rect.WorldRect.Center * _app.Driver.Ui.ScaleOf(tab);
+        _app.Driver.Ui.Post(new Engine.UI.PointerMoved(centre));
+        _app.Driver.Step();
+
+        Assert.Equal(before, button.TintFor(image.Color));
+    }
+
     private List<string> Check(Vector2 size)
     {
         _app.Driver.Ui.ScreenSize = size;

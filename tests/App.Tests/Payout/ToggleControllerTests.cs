@@ -27,6 +27,27 @@ public sealed class ToggleControllerTests : IDisposable
 
     private float KnobX => _toggle.handle!.AnchoredPosition.X;
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTrackTakesThePrimaryColourWhileOn(bool tapped)
+    {
+        if (tapped)
+        {
+            _ui.Tap("Switch");
+        }
+        else
+        {
+            _toggle.ToggleImmediate(true);
+        }
+
+        var track = _toggle.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(Theme.Primary, track.Color);
+
+        _toggle.ToggleImmediate(false);
+        Assert.Equal(Theme.SurfaceMuted, track.Color);
+    }
+
     [Fact]
     public void TapOnAnOffSwitchIsOnAtOnceReachesTheEndAfterTheSlideThenReportsOnce()
     {
