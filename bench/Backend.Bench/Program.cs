@@ -7,7 +7,13 @@ using Npgsql;
 
 // Requests per second and p99 latency of /data and of a durable write, each against a form endpoint
 // that does no work, on the same host in the same run, at 64 connections on loopback.
+// On PostgreSQL also /data from one backend process and from two on the same database, and their ratio.
 //   dotnet run -c Release --project bench/Backend.Bench [-- --store sqlite|postgres|both --seconds 10]
+if (args is [ServedInstance.Argument, var servedDatabase, var servedKeys])
+{
+    return await ServedInstance.ServeAsync(servedDatabase, servedKeys);
+}
+
 var store = Option("--store") ?? "both";
 var seconds = double.Parse(Option("--seconds") ?? "8", CultureInfo.InvariantCulture);
 var postgres = Environment.GetEnvironmentVariable("USDTSELLER_TEST_POSTGRES") is { Length: > 0 } pg
@@ -30,6 +36,7 @@ if (store is "postgres" or "both")
         try
         {
             await RunAsync("PostgreSQL", schema.ConnectionString);
+            await ScaleOut.RunAsync(schema.ConnectionString, keys, Connections, Rounds, seconds);
         }
         finally
         {

@@ -89,6 +89,10 @@ internal static class AccountQueries
             WHERE accounts.email <> excluded.email
             """,
             ("@id", id), ("@email", email), ("@key", EmailKey(email)), ("@now", now.ToUnixTimeMilliseconds()));
+        if (changed > 0)
+        {
+            session.Changes(id);
+        }
         return changed > 0;
     }
 

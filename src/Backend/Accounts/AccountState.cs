@@ -23,8 +23,10 @@ internal sealed record AccountState(
 {
     public decimal Available => Usdt - Freeze;
 
-    public static Task<AccountState?> LockAsync(StoreSession session, string id) =>
-        session.FirstOrDefaultAsync(
+    public static Task<AccountState?> LockAsync(StoreSession session, string id)
+    {
+        session.Changes(id);
+        return session.FirstOrDefaultAsync(
             """
             UPDATE accounts SET version = version + 1 WHERE id = @id
             RETURNING id, usdt, frozen, withdraw, selling, from_wallet, enabled_upi, withdraw_requested_at, withdraw_wallet
@@ -33,6 +35,7 @@ internal sealed record AccountState(
                 r.GetString(0), r.GetDecimal(1), r.GetDecimal(2), r.GetDecimal(3), r.GetBoolean(4),
                 r.IsDBNull(5) ? null : r.GetString(5), r.GetString(6), r.IsDBNull(7) ? null : r.GetInt64(7), r.GetString(8)),
             ("@id", id));
+    }
 
     /// <summary>
     /// Which payout method a sale pays, the one rule for it: while a UPI id is switched on, the UPI id; else the

@@ -7,7 +7,7 @@ namespace Backend.Storage;
 /// by row locks, so several backend instances can share one database. The server groups concurrent
 /// commits itself.
 /// </summary>
-internal sealed class PostgresAccountStore(string connectionString, AccountChangeFeed feed) : IAccountStore
+internal sealed class PostgresAccountStore(string connectionString, AccountChangeFeed feed, ILogger log) : IAccountStore
 {
     private const int Attempts = 5;
 
@@ -31,9 +31,11 @@ internal sealed class PostgresAccountStore(string connectionString, AccountChang
             {
                 await using var connection = await dataSource.OpenConnectionAsync(ct);
                 await using var transaction = await connection.BeginTransactionAsync(ct);
-                var result = await change(new StoreSession(connection, transaction, Dialect));
+                var session = new StoreSession(connection, transaction, Dialect);
+                var result = await change(session);
                 await transaction.CommitAsync(ct);
                 feed.CommittedHere();
+                await AnnounceAsync(connection, session.ChangedAccounts);
                 return result;
             }
             catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.UniqueViolation)
@@ -48,6 +50,33 @@ internal sealed class PostgresAccountStore(string connectionString, AccountChang
     }
 
     public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+
+    /// <summary>
+    /// Tells the other instances which accounts changed, after the commit and outside its transaction: a NOTIFY
+    /// inside it would hold the server's notification lock through the commit's flush to disk, so that all writers
+    /// would commit one at a time. The change is durable by now, so a failure here is logged, not thrown: the other
+    /// instances learn of it at the account's next change, or at once if their listener reconnects meanwhile.
+    /// </summary>
+    private async Task AnnounceAsync(NpgsqlConnection connection, IReadOnlyList<string> accounts)
+    {
+        if (accounts.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            await using var announce = new NpgsqlCommand(
+                "SELECT pg_notify(@channel, current_schema() || '.' || id) FROM unnest(@ids) AS id", connection);
+            announce.Parameters.AddWithValue("channel", AccountChangeFeed.Channel);
+            announce.Parameters.AddWithValue("ids", accounts.ToArray());
+            await announce.ExecuteNonQueryAsync(CancellationToken.None);
+        }
+        catch (NpgsqlException ex)
+        {
+            log.LogWarning("Changed accounts could not be announced to the other instances: {Reason}", ex.Message);
+        }
+    }
 
     /// <summary>
     /// Our statements are few and run constantly: letting the server keep them prepared saves it

@@ -116,21 +116,15 @@ internal static class Schema
         """;
 
     /// <summary>
-    /// Every commit that changes an account counts up its version; from here on it also announces the account's id,
-    /// delivered to every instance listening when the transaction commits, so that their caches drop the record.
-    /// Channels belong to the whole database, so the payload names the schema too: "schema.id".
+    /// Changed accounts are announced by the writer after its commit (see the PostgreSQL store). An announcing trigger,
+    /// which one build created here, would hold the server's notification lock through every commit's flush; it goes.
     /// </summary>
-    private const string PostgresVersion4 = $$"""
-        CREATE FUNCTION announce_account_change() RETURNS trigger LANGUAGE plpgsql AS $body$
-        BEGIN
-            PERFORM pg_notify('{{AccountChangeFeed.Channel}}', TG_TABLE_SCHEMA || '.' || NEW.id);
-            RETURN NULL;
-        END
-        $body$;
-        CREATE TRIGGER account_changed AFTER INSERT OR UPDATE ON accounts FOR EACH ROW EXECUTE FUNCTION announce_account_change();
+    private const string PostgresVersion4 = """
+        DROP TRIGGER IF EXISTS account_changed ON accounts;
+        DROP FUNCTION IF EXISTS announce_account_change();
         """;
 
-    // One instance owns a SQLite file, and its readers compare versions: there is nothing to announce.
+    // One instance owns a SQLite file, and its readers compare versions: there was never anything to announce.
     private const string SqliteVersion4 = "SELECT 1";
 
     /// <summary>Applies the migrations the database has not seen yet, each in the write transaction given.</summary>

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging.Abstractions;
 using Backend.Settings;
 using UsdtSeller.Platform;
 
@@ -6,14 +7,14 @@ namespace Backend.Storage;
 internal static class StorageServices
 {
     /// <summary>PostgreSQL when a connection string is set, else the SQLite file in the data folder.</summary>
-    public static IAccountStore Open(BackendSettings settings) => Open(settings, new AccountChangeFeed());
+    public static IAccountStore Open(BackendSettings settings) => Open(settings, new AccountChangeFeed(), NullLogger.Instance);
 
     /// <summary>The same, telling <paramref name="feed"/> of each commit so that the instance's cache stays honest.</summary>
-    public static IAccountStore Open(BackendSettings settings, AccountChangeFeed feed)
+    public static IAccountStore Open(BackendSettings settings, AccountChangeFeed feed, ILogger log)
     {
         if (settings.PostgresConnectionString is { } postgres)
         {
-            return new PostgresAccountStore(postgres, feed);
+            return new PostgresAccountStore(postgres, feed, log);
         }
         PrivateDataFolder.PrepareDatabaseFile(settings.SqlitePath);
         return new SqliteAccountStore(settings.SqlitePath);
@@ -22,7 +23,7 @@ internal static class StorageServices
     public static IServiceCollection AddAccountStore(this IServiceCollection services, BackendSettings settings)
     {
         services.AddSingleton<AccountChangeFeed>();
-        services.AddSingleton(p => Open(settings, p.GetRequiredService<AccountChangeFeed>()));
+        services.AddSingleton(p => Open(settings, p.GetRequiredService<AccountChangeFeed>(), p.GetRequiredService<ILogger<PostgresAccountStore>>()));
         services.AddHostedService<SchemaMigration>();
         if (settings.PostgresConnectionString is not null)
         {

@@ -10,7 +10,22 @@ namespace Backend.Storage;
 internal sealed class StoreSession(
     DbConnection connection, DbTransaction? transaction, SqlDialect dialect, Dictionary<string, DbCommand>? prepared = null)
 {
+    private List<string>? changed;
+
     public SqlDialect Dialect => dialect;
+
+    /// <summary>The accounts this write changed, announced to the other instances once it has committed.</summary>
+    public IReadOnlyList<string> ChangedAccounts => (IReadOnlyList<string>?)changed ?? [];
+
+    /// <summary>Records that this write changes the account (its version counts up).</summary>
+    public void Changes(string accountId)
+    {
+        changed ??= [];
+        if (!changed.Contains(accountId, StringComparer.Ordinal))
+        {
+            changed.Add(accountId);
+        }
+    }
 
     /// <summary>A new command that the caller disposes.</summary>
     public DbCommand Command(string sql, params (string Name, object? Value)[] args)
