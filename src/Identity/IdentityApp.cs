@@ -1,22 +1,27 @@
+using UsdtSeller.Platform;
+
 namespace Identity;
 
-/// <summary>The app-wide entry point: configures the default instance and checks that it can be used.</summary>
+/// <summary>
+/// The app-wide entry point: configures the default instance and checks that it can be used. Configured inside an
+/// <see cref="AmbientScope"/>, the default instance is that scope's; elsewhere, and in a scope that configured none,
+/// the process-wide one serves.
+/// </summary>
 public static class IdentityApp
 {
-    private static IdentityAuth? _default;
-    private static Task? _pending;
-    private static int _generation;
+    private static readonly Defaults ProcessWide = new();
 
     internal static IdentityAuth Default =>
-        Volatile.Read(ref _default)
+        Read().Auth
         ?? throw new InvalidOperationException("IdentityApp.Configure must be called before the default instance is used.");
 
     /// <summary>Makes the default instance from these options; an instance made earlier is disposed.</summary>
     public static void Configure(IdentityOptions options)
     {
-        Interlocked.Increment(ref _generation);
-        Volatile.Write(ref _pending, null);
-        Replace(options);
+        var defaults = ForWriting();
+        Interlocked.Increment(ref defaults.Generation);
+        Volatile.Write(ref defaults.Pending, null);
+        defaults.Replace(options);
     }
 
     /// <summary>
@@ -27,8 +32,9 @@ public static class IdentityApp
     public static void Configure(Task<IdentityOptions> options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var generation = Interlocked.Increment(ref _generation);
-        Volatile.Write(ref _pending, ConfigureWhenKnownAsync(options, generation));
+        var defaults = ForWriting();
+        var generation = Interlocked.Increment(ref defaults.Generation);
+        Volatile.Write(ref defaults.Pending, defaults.ConfigureWhenKnownAsync(options, generation));
     }
 
     /// <summary>
@@ -37,12 +43,13 @@ public static class IdentityApp
     /// </summary>
     public static async Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
-        if (Volatile.Read(ref _pending) is { } pending)
+        var defaults = Read();
+        if (Volatile.Read(ref defaults.Pending) is { } pending)
         {
             await pending;
         }
 
-        if (Volatile.Read(ref _default) is not { } auth)
+        if (defaults.Auth is not { } auth)
         {
             return DependencyStatus.UnavailableMissingApiKey;
         }
@@ -64,20 +71,34 @@ public static class IdentityApp
         return status;
     }
 
-    private static async Task ConfigureWhenKnownAsync(Task<IdentityOptions> options, int generation)
-    {
-        await ((Task)options).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+    // A scope that has configured its own default reads it; any other reads the process-wide one.
+    private static Defaults Read() => AmbientScope.Current?.Find<Defaults>() is { } scoped && scoped.Generation > 0 ? scoped : ProcessWide;
 
-        // A later configuration, given meanwhile, wins.
-        if (Volatile.Read(ref _generation) == generation)
+    private static Defaults ForWriting() => AmbientScope.Current?.Get<Defaults>() ?? ProcessWide;
+
+    private sealed class Defaults
+    {
+        public Task? Pending;
+        public int Generation;
+        private IdentityAuth? _auth;
+
+        public IdentityAuth? Auth => Volatile.Read(ref _auth);
+
+        public async Task ConfigureWhenKnownAsync(Task<IdentityOptions> options, int generation)
         {
-            Replace(options.IsCompletedSuccessfully ? options.Result : null);
-        }
-    }
+            await ((Task)options).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
 
-    private static void Replace(IdentityOptions? options)
-    {
-        var previous = Interlocked.Exchange(ref _default, options is null ? null : new IdentityAuth(options));
-        previous?.Dispose();
+            // A later configuration, given meanwhile, wins.
+            if (Volatile.Read(ref Generation) == generation)
+            {
+                Replace(options.IsCompletedSuccessfully ? options.Result : null);
+            }
+        }
+
+        public void Replace(IdentityOptions? options)
+        {
+            var previous = Interlocked.Exchange(ref _auth, options is null ? null : new IdentityAuth(options));
+            previous?.Dispose();
+        }
     }
 }

@@ -1,12 +1,14 @@
 using Engine.Tasks;
 using Engine.Tweens;
+using UsdtSeller.Platform;
 
 namespace Engine.Core;
 
 /// <summary>
 /// The engine: scenes, time, the main-thread queue, resumable tasks and tweens, stepped one frame at a time.
-/// The most recently created runtime is <see cref="Current"/>; there is one per process in the app and one per
-/// test in the tests.
+/// <see cref="Current"/> is the runtime of the calling flow: the one made or last stepped in it (kept in its
+/// <see cref="AmbientScope"/> when one was begun), else the most recently made one. The app has one per process;
+/// the tests have one per test, side by side.
 /// </summary>
 public sealed class Runtime
 {
@@ -18,6 +20,9 @@ public sealed class Runtime
     private int _buildDepth;
     private bool _redrawRequested = true;
 
+    private static readonly AsyncLocal<Runtime?> Flow = new();
+    private static Runtime? _latest;
+
     public Runtime(IClock clock)
     {
         _clock = clock;
@@ -27,10 +32,13 @@ public sealed class Runtime
         Templates = new TemplateRegistry(this);
         Routines = new RoutineRunner(Time, MainThread);
         Tweens = new TweenRunner(Time);
-        Current = this;
+        Volatile.Write(ref _latest, this);
+        MakeCurrent();
     }
 
-    public static Runtime Current { get; private set; } = null!;
+    /// <summary>The calling flow's runtime: the one made or stepped last in it, else the most recently made one.</summary>
+    public static Runtime Current =>
+        AmbientScope.Current?.Find<ScopedRuntime>()?.Runtime ?? Flow.Value ?? Volatile.Read(ref _latest)!;
 
     /// <summary>The clock frames read; a host compares <see cref="NextFrameDue"/> against it.</summary>
     public IClock Clock => _clock;
@@ -66,6 +74,9 @@ public sealed class Runtime
     /// <summary>One frame, in stages.</summary>
     public void Frame()
     {
+        // What the frame's components make or look up belongs to this runtime, whichever runtime the flow met last.
+        MakeCurrent();
+
         // Time: read the clock once, so every stage of the frame sees the same moment.
         Time.Advance(_clock.Elapsed.TotalSeconds);
 
@@ -348,5 +359,28 @@ public sealed class Runtime
         }
     }
 
+    private void MakeCurrent()
+    {
+        if (AmbientScope.Current is { } scope)
+        {
+            scope.Get<ScopedRuntime>().Runtime = this;
+        }
+        else if (Flow.Value != this)
+        {
+            Flow.Value = this;
+        }
+    }
+
     private static double? Min(double? a, double? b) => a is null ? b : b is null ? a : Math.Min(a.Value, b.Value);
+
+    private sealed class ScopedRuntime
+    {
+        private Runtime? _runtime;
+
+        public Runtime? Runtime
+        {
+            get => Volatile.Read(ref _runtime);
+            set => Volatile.Write(ref _runtime, value);
+        }
+    }
 }

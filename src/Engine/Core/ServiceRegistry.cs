@@ -1,12 +1,14 @@
+using System.Collections.Concurrent;
+
 namespace Engine.Core;
 
 /// <summary>
 /// The platform services of one runtime (stores, HTTP transport, trusted clock, clipboard, audio, toasts), by type.
-/// The app's composition registers the real ones; tests register in-memory ones.
+/// The app's composition registers the real ones; tests register in-memory ones. Safe to use from any thread.
 /// </summary>
 public sealed class ServiceRegistry
 {
-    private readonly Dictionary<Type, object> _services = [];
+    private readonly ConcurrentDictionary<Type, object> _services = new();
 
     public T Add<T>(T service)
         where T : class
@@ -23,5 +25,5 @@ public sealed class ServiceRegistry
 
     /// <summary>Returns the registered service, registering the one <paramref name="create"/> makes when there is none.</summary>
     public T GetOrAdd<T>(Func<T> create)
-        where T : class => TryGet<T>() ?? Add(create());
+        where T : class => TryGet<T>() ?? (T)_services.GetOrAdd(typeof(T), _ => create());
 }

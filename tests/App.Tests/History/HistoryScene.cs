@@ -8,6 +8,7 @@ using Engine.Core;
 using Engine.Services;
 using Engine.UI;
 using Engine.UI.Testing;
+using UsdtSeller.Platform;
 
 namespace App.Tests.History;
 
@@ -19,6 +20,10 @@ namespace App.Tests.History;
 [Collection(SessionCollection.Name)]
 public abstract class HistoryScene(SignedInIdentity identity) : IAsyncLifetime
 {
+    // Begun here, in the constructor: what the async set-up makes current (runtime, identity default, backend
+    // address) must stay this test's when the set-up returns.
+    protected AmbientScope Scope { get; } = AmbientScope.Begin();
+
     public const string DataPath = "/api/v1/user/data";
     public const string ClearPath = "/api/v1/user/clearTransfers";
     public const string StatementPath = "/api/v1/user/transfers";

@@ -9,6 +9,7 @@ using Engine.Services;
 using Engine.UI;
 using Engine.UI.Testing;
 using Identity;
+using UsdtSeller.Platform;
 
 namespace App.Tests.MainScene;
 
@@ -20,6 +21,10 @@ namespace App.Tests.MainScene;
 [Collection(MainSceneCollection.Name)]
 public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
 {
+    // Begun here, in the constructor: what the async set-up makes current (runtime, identity default, backend
+    // address) must stay this test's when the set-up returns.
+    protected AmbientScope Scope { get; } = AmbientScope.Begin();
+
     public const string UserDataPath = "/api/v1/user/data";
     public const string DepositAddressPath = "/api/v1/transaction/getToWalletAddress";
     public const string ExchangeRatePath = "/api/v1/transaction/getExchangeRate";

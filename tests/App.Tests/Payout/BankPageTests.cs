@@ -1,10 +1,15 @@
 using App.Payout;
 using App.Tests.Support;
+using UsdtSeller.Platform;
 
 namespace App.Tests.Payout;
 
 public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUser>, IAsyncLifetime
 {
+    // Begun here, in the constructor: what the async set-up makes current (runtime, identity default, backend
+    // address) must stay this test's when the set-up returns.
+    private AmbientScope Scope { get; } = AmbientScope.Begin();
+
     private static readonly string[] Inputs = ["AccountHolderInput", "AccountNumberInput", "BankNameInput", "IfscInput"];
 
     private static readonly string[] ValidValues = ["Asha Rao", "123456789012", "Canara Bank", "CNRB0000123"];

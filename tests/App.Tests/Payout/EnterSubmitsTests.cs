@@ -1,10 +1,15 @@
 using Engine.UI;
+using UsdtSeller.Platform;
 
 namespace App.Tests.Payout;
 
 // Enter in the last field of an add form presses the form's Add button; Enter in an earlier field only ends editing.
 public sealed class EnterSubmitsTests(SignedInUser user) : IClassFixture<SignedInUser>, IAsyncLifetime
 {
+    // Begun here, in the constructor: what the async set-up makes current (runtime, identity default, backend
+    // address) must stay this test's when the set-up returns.
+    private AmbientScope Scope { get; } = AmbientScope.Begin();
+
     private PayoutScene _scene = null!;
 
     public async Task InitializeAsync() => _scene = await PayoutScene.StartAsync(user);

@@ -1,10 +1,15 @@
 using App.Payout;
 using Engine.UI;
+using UsdtSeller.Platform;
 
 namespace App.Tests.Payout;
 
 public sealed class UpiPageTests(SignedInUser user) : IClassFixture<SignedInUser>, IAsyncLifetime
 {
+    // Begun here, in the constructor: what the async set-up makes current (runtime, identity default, backend
+    // address) must stay this test's when the set-up returns.
+    private AmbientScope Scope { get; } = AmbientScope.Begin();
+
     private PayoutScene _scene = null!;
 
     private UPIinfo Info => _scene.Page<UPIinfo>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
+using UsdtSeller.Platform;
 using VantryUI;
 
 namespace App.Tests.Screens;
@@ -16,8 +17,9 @@ public sealed class ScreenStackFixture : IDisposable
 
     public ScreenStackFixture()
     {
+        AmbientScope.Ensure();
         Runtime = new Runtime(Clock);
-        Engine.Services.Log.AddSink(Log);
+        Engine.Services.Log.AddScopedSink(Log);
         RootObject = Own(new GameObject("RootCanvas"));
         RootCanvas = RootObject.AddComponent<Canvas>();
         RootObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
@@ -109,6 +111,6 @@ public sealed class ScreenStackFixture : IDisposable
         }
 
         Runtime.Frame();
-        Engine.Services.Log.RemoveSink(Log);
+        Engine.Services.Log.RemoveScopedSink(Log);
     }
 }

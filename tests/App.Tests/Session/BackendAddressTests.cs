@@ -1,10 +1,14 @@
 using App.Session;
 using App.Shell;
+using UsdtSeller.Platform;
 
 namespace App.Tests.Session;
 
 public sealed class BackendAddressTests
 {
+    // The chosen address stays this test's, whatever the tests beside it choose.
+    public BackendAddressTests() => AmbientScope.Begin();
+
     [Fact]
     public void TheBackendPathsFollowTheAddressInUseWithoutADoubledSlash()
     {

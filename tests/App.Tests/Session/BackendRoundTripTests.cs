@@ -3,6 +3,7 @@ using App.Tests.Support;
 using Backend;
 using Identity;
 using TestSupport;
+using UsdtSeller.Platform;
 
 namespace App.Tests.Session;
 
@@ -10,6 +11,10 @@ namespace App.Tests.Session;
 // accepted, which shows that the ID token and the "_id" field agree.
 public sealed class BackendRoundTripTests : IAsyncLifetime
 {
+    // Begun here, in the constructor: what the async set-up makes current (runtime, identity default, backend
+    // address) must stay this test's when the set-up returns.
+    private AmbientScope Scope { get; } = AmbientScope.Begin();
+
     private const string DepositAddress = "TR7NHqjeKQxGTCi8q8ZY4pL8otSzgjLj6t";
 
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "usdtseller-app-tests", "roundtrip-" + Guid.NewGuid().ToString("N"));

@@ -1,5 +1,6 @@
 using App.Session;
 using App.Tests.Support;
+using UsdtSeller.Platform;
 
 namespace App.Tests.Session;
 
@@ -9,6 +10,10 @@ namespace App.Tests.Session;
 [Collection(SessionCollection.Name)]
 public abstract class HubTest(SignedInIdentity identity) : IAsyncLifetime
 {
+    // Begun here, in the constructor: what the async set-up makes current (runtime, identity default, backend
+    // address) must stay this test's when the set-up returns.
+    protected AmbientScope Scope { get; } = AmbientScope.Begin();
+
     private RecordingHttpServer? _server;
     private AppTestFixture? _app;
 

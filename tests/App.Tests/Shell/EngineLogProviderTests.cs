@@ -11,9 +11,9 @@ public sealed class EngineLogProviderTests : IDisposable
 {
     private readonly MemoryLogSink _sink = new();
 
-    public EngineLogProviderTests() => Log.AddSink(_sink);
+    public EngineLogProviderTests() => Log.AddScopedSink(_sink);
 
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => Log.RemoveScopedSink(_sink);
 
     [Theory]
     [InlineData(HostLogLevel.Trace, EngineLogLevel.Debug)]

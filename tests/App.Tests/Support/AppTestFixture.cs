@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
+using UsdtSeller.Platform;
 
 namespace App.Tests.Support;
 
@@ -22,8 +23,10 @@ public sealed class AppTestFixture : IDisposable
 
     public AppTestFixture()
     {
+        // Its own runtime, log, identity default and backend address, beside the tests running at the same time.
+        AmbientScope.Ensure();
         Runtime = new Runtime(Clock);
-        Engine.Services.Log.AddSink(Log);
+        Engine.Services.Log.AddScopedSink(Log);
         DataPath = Path.Combine(Path.GetTempPath(), "usdtseller-app-tests", Guid.NewGuid().ToString("N"));
         Data = new DataFolder(DataPath);
         var services = Runtime.Services;
@@ -105,7 +108,7 @@ public sealed class AppTestFixture : IDisposable
 
         Step();
         Runtime.MainThread.Posted -= WakeUp;
-        Engine.Services.Log.RemoveSink(Log);
+        Engine.Services.Log.RemoveScopedSink(Log);
         Http.Dispose();
         try
         {

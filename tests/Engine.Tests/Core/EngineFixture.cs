@@ -9,7 +9,7 @@ public sealed class EngineFixture : IDisposable
     public EngineFixture()
     {
         Runtime = new Runtime(Clock);
-        Log.AddSink(LogSink);
+        Log.AddScopedSink(LogSink);
     }
 
     public ManualClock Clock { get; } = new();
@@ -34,5 +34,5 @@ public sealed class EngineFixture : IDisposable
         }
     }
 
-    public void Dispose() => Log.RemoveSink(LogSink);
+    public void Dispose() => Log.RemoveScopedSink(LogSink);
 }

@@ -18,7 +18,7 @@ public sealed class UiFixture : IDisposable
         Ui = UiSystem.Of(Runtime);
         Ui.ScreenSize = new Vector2(540, 960);
         Driver = new UiTestDriver(Runtime, Clock);
-        Log.AddSink(LogSink);
+        Log.AddScopedSink(LogSink);
     }
 
     public ManualClock Clock { get; } = new();
@@ -71,5 +71,5 @@ public sealed class UiFixture : IDisposable
         return renderer;
     }
 
-    public void Dispose() => Log.RemoveSink(LogSink);
+    public void Dispose() => Log.RemoveScopedSink(LogSink);
 }

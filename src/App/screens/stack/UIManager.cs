@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using App.Session;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
@@ -17,7 +18,8 @@ public sealed partial class UIManager : Component
 
     public delegate void PoppedDelegate(Screen.Id id);
 
-    public static UIManager? Instance { get; private set; }
+    /// <summary>The first manager made in <see cref="Runtime.Current"/>, while it lives.</summary>
+    public static UIManager? Instance => InstanceLookup.Registered<UIManager>();
 
     public string resourcePrefabDirectory = "";
 
@@ -28,6 +30,8 @@ public sealed partial class UIManager : Component
     public int startingOrder;
 
     private CanvasScaler? _rootCanvasScalar;
+
+    private InstanceLookup.Slot<UIManager> Registration => InstanceLookup.SlotOf<UIManager>(GameObject.Runtime);
 
     // Created only once the root canvas has passed its check; a manager without them is unusable.
     private Dictionary<string, Screen>? _cache;
@@ -161,7 +165,7 @@ public sealed partial class UIManager : Component
 
     protected override void OnCreated()
     {
-        Instance ??= this;
+        Registration.Instance ??= this;
         _rootCanvasScalar = Root.GameObject.GetComponent<CanvasScaler>()
             ?? throw new InvalidOperationException($"{Root.Name} must have a CanvasScalar component attached to it for UIManager.");
         _cache = new Dictionary<string, Screen>(StringComparer.Ordinal);
@@ -172,9 +176,9 @@ public sealed partial class UIManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Registration.Instance == this)
         {
-            Instance = null;
+            Registration.Instance = null;
         }
     }
 

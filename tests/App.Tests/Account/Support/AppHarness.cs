@@ -9,6 +9,7 @@ using Engine.Services;
 using Engine.UI;
 using Engine.UI.Testing;
 using Identity;
+using UsdtSeller.Platform;
 using VantryUI;
 
 namespace App.Tests.Account.Support;
@@ -46,10 +47,9 @@ public sealed class AppHarness : IDisposable
             Network.ServerClock = () => ServerUtc;
         }
 
+        AmbientScope.Ensure();
         Runtime = new Runtime(Clock);
-        ForgetStale(MainHandler.Current);
-        ForgetStale(TrustedTimeSource.Current);
-        Log.AddSink(Logs);
+        Log.AddScopedSink(Logs);
         var data = new DataFolder(DataPath);
         Runtime.Services.Add(data);
         Runtime.Services.Add(new PreferenceStore(data));
@@ -201,16 +201,6 @@ public sealed class AppHarness : IDisposable
         }
     }
 
-    // A persistent single instance left alive by an earlier runtime would serve this run from that runtime's services.
-    private static void ForgetStale(Component? instance)
-    {
-        if (Component.IsAlive(instance) && instance.GameObject.Runtime != Runtime.Current)
-        {
-            GameObject.Destroy(instance.GameObject);
-            instance.GameObject.Runtime.Frame();
-        }
-    }
-
     // As the app does after a sign-up, the link is mailed; it is opened when the account is to be verified.
     // Without the mail, the screen's first send is not refused by the service's limit of one mail every 30 seconds.
     private async Task CreateAccountAsync(string sessionDirectory, string email, bool verified, bool mailed = true)
@@ -241,7 +231,7 @@ public sealed class AppHarness : IDisposable
         }
 
         Runtime.Frame();
-        Log.RemoveSink(Logs);
+        Log.RemoveScopedSink(Logs);
         Network.Release();
         if (_serverAtStart is not null)
         {
