@@ -77,6 +77,31 @@ public sealed class BackendOperator
         }, ct);
     }
 
+    /// <summary>
+    /// Frees a sending wallet held by an account, for its rightful owner to register once support has checked the
+    /// claim. Deposits from it are no longer credited to the account that held it.
+    /// </summary>
+    /// <returns>The one-line outcome, naming the account the wallet was taken from.</returns>
+    public async Task<string> ReleaseSendingWalletAsync(string address, CancellationToken ct = default)
+    {
+        if (!TronAddress.IsValid(address))
+        {
+            throw new OperatorInputRefusedException("The address is not a valid TRON address.");
+        }
+        var holder = await store.WriteAsync(async s =>
+        {
+            if ((string?)await s.ScalarAsync("SELECT id FROM accounts WHERE from_wallet = @address", ("@address", address)) is not { } id
+                || await AccountState.LockAsync(s, id) is null)
+            {
+                return null;
+            }
+            await s.ExecuteAsync("UPDATE accounts SET from_wallet = NULL WHERE id = @id", ("@id", id));
+            return id;
+        }, ct) ?? throw new OperatorRefusedException($"No account has the sending wallet {address}.");
+        log.LogWarning("Sending wallet {Address} released from account {AccountId} by the operator", address, holder);
+        return $"Released the sending wallet {address} from account {holder}.";
+    }
+
     /// <summary>Freezes part of the balance: it can be neither sold nor withdrawn.</summary>
     public Task FreezeAsync(string email, decimal amount, CancellationToken ct = default) =>
         ChangeFreezeAsync(email, amount, ct);

@@ -120,6 +120,39 @@ public sealed class OperatorTests(Backends backends)
         Assert.Equal(1_000_000_000_000m, (await backend.RecordAsync(user)).GetProperty("USDT").GetDecimal());
     }
 
+    [Theory]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
+    public async Task ATakenWalletTellsTheUserToContactSupportAndReleasingItLetsTheOwnerRegisterIt(StoreKind kind)
+    {
+        var logs = new CapturedLogs();
+        await using var backend = await TestBackend.StartAsync(kind, logs: logs);
+        var (holder, wallet) = await backend.FundedUserAsync(5m);
+        var owner = await backend.NewUserAsync();
+
+        var taken = await backend.PostAsync(owner, "setFromAddress", new() { ["address"] = wallet, ["_id"] = owner.Id });
+        var released = await RunAsync(backend, "release-wallet", "--address", wallet);
+        var again = await RunAsync(backend, "release-wallet", "--address", wallet);
+        var (_, second) = await backend.FundedUserAsync(0m);
+        // Through the running service, whose log is the one kept.
+        var inService = await backend.Operator.ReleaseSendingWalletAsync(second);
+        var malformed = await RunAsync(backend, "release-wallet", "--address", "not-an-address");
+        var registered = await backend.PostAsync(owner, "setFromAddress", new() { ["address"] = wallet, ["_id"] = owner.Id });
+        var deposit = await backend.Operator.CreditDepositAsync(owner.Email, 2m, wallet);
+
+        Assert.Equal(
+            "This wallet address is in use by another account. If it is your wallet, contact support to have it released.", taken.Error);
+        Assert.Equal((0, $"Released the sending wallet {wallet} from account {holder.Id}."), (released.Code, released.Output));
+        Assert.Equal((1, $"No account has the sending wallet {wallet}."), (again.Code, again.Error));
+        Assert.Equal(2, malformed.Code);
+        registered.AssertOk();
+        Assert.StartsWith("Credited 2 USDT", deposit);
+        var holderRecord = await backend.RecordAsync(holder);
+        Assert.Equal(("", 5m), (holderRecord.GetProperty("fromWallet").GetString(), holderRecord.GetProperty("USDT").GetDecimal()));
+        Assert.StartsWith($"Released the sending wallet {second} from account ", inService, StringComparison.Ordinal);
+        Assert.Contains(logs.Lines, l => l.StartsWith("Warning", StringComparison.Ordinal)
+            && l.Contains($"Sending wallet {second} released from account ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task KeysPublishedAsACertificateMapAreAccepted()
     {

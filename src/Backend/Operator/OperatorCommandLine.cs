@@ -7,11 +7,11 @@ namespace Backend.Operator;
 
 /// <summary>
 /// The program's operator commands, run against the configured database (the same settings as the
-/// service): deposit, freeze, unfreeze, rate, deposit-address, account, verify-latest.
+/// service): deposit, freeze, unfreeze, rate, deposit-address, account, verify-latest, release-wallet.
 /// </summary>
 internal static class OperatorCommandLine
 {
-    private static readonly string[] Commands = ["deposit", "freeze", "unfreeze", "rate", "deposit-address", "account", "verify-latest"];
+    private static readonly string[] Commands = ["deposit", "freeze", "unfreeze", "rate", "deposit-address", "account", "verify-latest", "release-wallet"];
 
     public const string Usage = """
         usage: UsdtSeller.Backend [command] [options]   (no command: run the service)
@@ -21,6 +21,7 @@ internal static class OperatorCommandLine
           rate --set R                                  set the rate, INR per USDT
           deposit-address --set ADDRESS                 set the address users deposit to
           account --email E                             describe an account
+          release-wallet --address ADDRESS              free a sending wallet held by an account (logged)
           verify-latest --email E                       apply the latest verification link (local identity service)
         """;
 
@@ -55,7 +56,8 @@ internal static class OperatorCommandLine
             return 2;
         }
         var services = new ServiceCollection();
-        services.AddLogging();
+        // What a command logs (such as a released wallet) goes to standard error beside its refusals.
+        services.AddLogging(logging => logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace).SetMinimumLevel(LogLevel.Warning));
         services.AddHostedIdentity(settings);
         await using var provider = services.BuildServiceProvider();
         await using var store = StorageServices.Open(settings);
@@ -102,6 +104,8 @@ internal static class OperatorCommandLine
             case "deposit-address":
                 await op.SetDepositAddressAsync(Get(o, "set"));
                 return $"Deposit address set to {Get(o, "set")}.";
+            case "release-wallet":
+                return await op.ReleaseSendingWalletAsync(Get(o, "address"));
             case "account":
                 return await op.DescribeAccountAsync(Get(o, "email"));
             default:

@@ -15,7 +15,9 @@ namespace Backend.Wallet;
 /// </summary>
 internal static class SendingWalletApi
 {
-    public const string InUse = "This wallet address is in use by another account.";
+    // The owner of a wallet another account registered first can only prove it to a person.
+    public const string InUse =
+        "This wallet address is in use by another account. If it is your wallet, contact support to have it released.";
 
     public static RouteGroupBuilder MapSendingWallet(this RouteGroupBuilder group)
     {
