@@ -51,6 +51,11 @@ public sealed class EmailVerificationUI : Screen
         }
 
         StartCountdown();
+
+        // The first link of a new account may still be on its way when the screen is pushed; its wait starts when
+        // the send is recorded.
+        MainHandler.Instance.VerificationTimeSet -= StartCountdown;
+        MainHandler.Instance.VerificationTimeSet += StartCountdown;
         StopRoutine(RunVerificationCheckCor);
         RunVerificationCheckCor = StartRoutine(RunVerificationCheck());
         PushFinished();
@@ -58,12 +63,22 @@ public sealed class EmailVerificationUI : Screen
 
     public override void OnPop()
     {
+        MainHandler.Instance.VerificationTimeSet -= StartCountdown;
         StopRoutine(RunVerificationCheckCor);
         PopFinished();
     }
 
     public override void OnFocus()
     {
+    }
+
+    // A screen that goes with its scene while still on the stack is never popped.
+    protected override void OnDestroyed()
+    {
+        if (MainHandler.HasInstance)
+        {
+            MainHandler.Instance.VerificationTimeSet -= StartCountdown;
+        }
     }
 
     public override void OnFocusLost()

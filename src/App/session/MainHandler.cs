@@ -40,6 +40,9 @@ public sealed partial class MainHandler : Singleton<MainHandler>
     /// </summary>
     public event Action? OnNewDataFetched;
 
+    /// <summary>Raised when <see cref="SetVerificationTime"/> has recorded a send, so that a shown wait starts from it.</summary>
+    public event Action? VerificationTimeSet;
+
     /// <summary>When the last verification e-mail was sent, in the trusted local time; the minimum date-time when none is recorded.</summary>
     public DateTime LastVerificationSendTime { get; private set; }
 
@@ -93,6 +96,7 @@ public sealed partial class MainHandler : Singleton<MainHandler>
         KeyValues.SaveText(VerificationMarkKey, mark.ToText());
         LastVerificationSendTime = TrustedTimeSource.Instance.Now;
         _lastVerificationMark = mark;
+        VerificationTimeSet?.Invoke();
     }
 
     /// <summary>Signs out and deletes what the app keeps on the device.</summary>

@@ -68,6 +68,25 @@ public sealed partial class VerificationScreenTests(IdentityServiceHost service)
         Assert.Equal(_app.TrustedClock.Now, MainHandler.Instance.LastVerificationSendTime);
     }
 
+    // A new account's first link may still be on its way when the routing shows the screen; its send is recorded
+    // afterwards, and the screen's wait starts then rather than at the next push.
+    [Fact]
+    public async Task ASendRecordedWhileTheScreenIsShownStartsItsWait()
+    {
+        await _app.SeedSignedInAsync(verified: false, mailed: false);
+        var screen = ArriveAtTheScreen();
+        Assert.Equal(ResendLabel, Label());
+
+        _app.Driver.StepFor(1.0);
+        MainHandler.Instance.SetVerificationTime();
+        _app.Driver.Step();
+
+        Assert.Equal(30, Seconds());
+        _app.Driver.Tap("ResendButton");
+        Assert.Equal(["Please wait 30 seconds"], _app.Toasts);
+        Assert.Equal(30, screen.verificationRemain);
+    }
+
     [Fact]
     public async Task AFailedResendOnlyGivesTheButtonsBack()
     {
