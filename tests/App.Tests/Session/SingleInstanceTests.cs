@@ -126,6 +126,27 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Equal("TrustedTimeSource_AutoCreated", TrustedTimeSource.Instance.Name);
     }
 
+    [Fact]
+    public void EachRuntimeHasItsOwnInstancesAndTheOneSteppedLastAnswers()
+    {
+        var first = PersistentService.Instance;
+        var firstScene = SceneService.Instance;
+        var other = new Runtime(new ManualClock());
+
+        Assert.False(PersistentService.HasInstance);
+        Assert.Null(SceneService.Current);
+        var second = PersistentService.Instance;
+        Assert.Same(other, second.GameObject.Runtime);
+        Assert.NotSame(firstScene, SceneService.Instance);
+
+        _app.Step();
+
+        Assert.Same(first, PersistentService.Instance);
+        Assert.Same(firstScene, SceneService.TryGetInstance());
+        Assert.Equal(1, first.Inits);
+        Assert.Equal(1, second.Inits);
+    }
+
     private sealed class Marker : Component
     {
     }
