@@ -146,24 +146,10 @@ public sealed partial class FirebaseHandler
         }
 
         Log.Info("Signing in");
-        var signIn = Start(a => a.SignInWithEmailAndPasswordAsync(email!, password!));
-        yield return new WaitUntil(() => signIn.IsCompleted);
-        if (signIn.IsCanceled)
+        var signIn = new AccountOutcome();
+        yield return Await(Start(a => a.SignInWithEmailAndPasswordAsync(email!, password!)), "Signing up : task cancelled", "Signing in", signIn);
+        if (signIn.Result is not { } signedIn)
         {
-            Toasts.Show("Signing up : task cancelled");
-            Log.Error("Signing up : task cancelled");
-            onFail?.Invoke();
-            yield break;
-        }
-
-        if (signIn.IsFaulted)
-        {
-            if (FailureMessage(signIn) is { } message)
-            {
-                Toasts.Show("Signing in : " + message);
-                Log.Error("Signing in : " + message);
-            }
-
             onFail?.Invoke();
             yield break;
         }
@@ -172,7 +158,7 @@ public sealed partial class FirebaseHandler
         Log.Info("Signing in success");
         StartedOffline = false;
         Toasts.Show("SignIn completed");
-        user = signIn.Result.User;
+        user = signedIn.User;
     }
 
     /// <summary>
@@ -350,33 +336,45 @@ public sealed partial class FirebaseHandler
     private IEnumerator SignUpTask(string email, string password, Action? onFail, Action? onSuccess)
     {
         Log.Info("Signing up");
-        var signUp = Start(a => a.CreateUserWithEmailAndPasswordAsync(email, password));
-        yield return new WaitUntil(() => signUp.IsCompleted);
-        if (signUp.IsCanceled)
+        var signUp = new AccountOutcome();
+        yield return Await(Start(a => a.CreateUserWithEmailAndPasswordAsync(email, password)), "Signing up : SignupTask cancelled", "Signing up", signUp);
+        if (signUp.Result is not { } signedUp)
         {
-            Toasts.Show("Signing up : SignupTask cancelled");
-            Log.Error("Signing up : SignupTask cancelled");
-            onFail?.Invoke();
-            yield break;
-        }
-
-        if (signUp.IsFaulted)
-        {
-            if (FailureMessage(signUp) is { } message)
-            {
-                Toasts.Show("Signing up : " + message);
-                Log.Error("Signing up : " + message);
-            }
-
             onFail?.Invoke();
             yield break;
         }
 
         Log.Info("Signing up success");
         StartedOffline = false;
-        user = signUp.Result.User;
+        user = signedUp.User;
         onSuccess?.Invoke();
         yield return SendVerificationLink(() => Toasts.Show("Cannot send email. Please try again later"), null);
+    }
+
+    // Sign-in and sign-up end alike: a cancellation and a failure are toasted and logged in the screens' words, and
+    // only a success leaves its result in the outcome.
+    private static IEnumerator Await(Task<AuthResult> task, string cancelledText, string failurePrefix, AccountOutcome outcome)
+    {
+        yield return new WaitUntil(() => task.IsCompleted);
+        if (task.IsCanceled)
+        {
+            Toasts.Show(cancelledText);
+            Log.Error(cancelledText);
+            yield break;
+        }
+
+        if (task.IsFaulted)
+        {
+            if (FailureMessage(task) is { } message)
+            {
+                Toasts.Show(failurePrefix + " : " + message);
+                Log.Error(failurePrefix + " : " + message);
+            }
+
+            yield break;
+        }
+
+        outcome.Result = task.Result;
     }
 
     // An operation asked for before the client is ready fails like any other, so its caller still gets onFail.
@@ -412,4 +410,9 @@ public sealed partial class FirebaseHandler
 
     private static bool ArePasswordsMatching(string password, string confirmPass) =>
         string.Equals(password, confirmPass, StringComparison.Ordinal);
+
+    private sealed class AccountOutcome
+    {
+        public AuthResult? Result { get; set; }
+    }
 }

@@ -41,32 +41,65 @@ public sealed partial class FirebaseHandler
 
     public void SetUserData(Action? onFail, Action? onSuccess) => Begin(SetUserDataCor(onFail, onSuccess), onFail);
 
-    public void SetWalletData(Action? onFail, Action? onSuccess) => Begin(SetWalletDataCor(onFail, onSuccess), onFail);
+    public void SetWalletData(Action? onFail, Action? onSuccess) =>
+        Request("Getting wallet", Constants.URLS.TransactionApi + "/getToWalletAddress", form: null, AccountJson.ReadText,
+            address => Hub.WalletAddress = address, onFail, onSuccess, logsBody: false);
 
-    public void SetExchangeRate(Action? onFail, Action? onSuccess) => Begin(SetExchangeRateCor(onFail, onSuccess), onFail);
+    public void SetExchangeRate(Action? onFail, Action? onSuccess) =>
+        Request("Getting exchange rate", Constants.URLS.TransactionApi + "/getExchangeRate", form: null, AccountJson.ReadText,
+            rate => Hub.ExchangeRate = rate, onFail, onSuccess, logsBody: false);
 
-    public void AddUpi(string upiId, Action? onFail, Action? onSuccess) => Begin(AddUpiCor(upiId, onFail, onSuccess), onFail);
+    public void AddUpi(string upiId, Action? onFail, Action? onSuccess) =>
+        Request("Adding upi id", Constants.URLS.UserApi + "/addUPIid", u => [Field("UPIid", upiId), Field("_id", u.UserId)],
+            static () => { }, onFail, onSuccess);
 
-    public void DeleteUpi(string upiId, Action? onFail, Action? onSuccess) => Begin(DeleteUpiCor(upiId, onFail, onSuccess), onFail);
+    public void DeleteUpi(string upiId, Action? onFail, Action? onSuccess) =>
+        Request("Removing upi id", Constants.URLS.UserApi + "/removeUPIid", u => [Field("UPIid", upiId), Field("_id", u.UserId)],
+            static () => { }, onFail, onSuccess);
 
-    public void Enableupi(string upi, Action? onFail, Action? onSuccess) => Begin(EnableupiCor(upi, onFail, onSuccess), onFail);
+    public void Enableupi(string upi, Action? onFail, Action? onSuccess) =>
+        Request("Enabling upi", Constants.URLS.UserApi + "/setEnabledUPIid", u => [Field("_id", u.UserId), Field("UPIid", upi)],
+            AccountJson.ReadUserData, record => Hub.UserData = record, onFail, onSuccess);
 
     public void AddUserWallet(string address, Action? onFail, Action? onSuccess) =>
         Begin(AddUserWalletCor(address, onFail, onSuccess), onFail);
 
     public void AddBank(
         string accountHolder, string accountNumber, string bankName, string ifsc, string accountType, Action? onFail, Action? onSuccess) =>
-        Begin(AddBankCor(accountHolder, accountNumber, bankName, ifsc, accountType, onFail, onSuccess), onFail);
+        Request("Adding Bank", Constants.URLS.UserApi + "/addBank",
+            u =>
+            [
+                Field("_id", u.UserId), Field("accountNumber", accountNumber), Field("holderName", accountHolder),
+                Field("bankName", bankName), Field("accountType", accountType), Field("ifscCode", ifsc),
+            ],
+            () => AddBankToRecord(accountHolder, accountNumber, bankName, ifsc, accountType), onFail, onSuccess);
 
     public void EnableBank(string accountNumber, Action? onFail, Action? onSuccess) =>
-        Begin(EnableBankCor(accountNumber, onFail, onSuccess), onFail);
+        Request("Enabling Bank", Constants.URLS.UserApi + "/setEnabledBankAccount",
+            u => [Field("_id", u.UserId), Field("accountNumber", accountNumber)],
+            () =>
+            {
+                foreach (var account in Hub.UserData?.BankAccounts ?? [])
+                {
+                    account.Enabled = string.Equals(account.AccountNumber, accountNumber, StringComparison.Ordinal);
+                }
+            },
+            onFail, onSuccess);
 
     public void RemoveBank(string accountNum, Action? onFail, Action? onSuccess) =>
-        Begin(RemoveBankCor(accountNum, onFail, onSuccess), onFail);
+        Request("Removing bank account", Constants.URLS.UserApi + "/removeBank",
+            u => [Field("accountNumber", accountNum), Field("_id", u.UserId)],
+            () => Hub.UserData?.BankAccounts?.RemoveAll(a => string.Equals(a.AccountNumber, accountNum, StringComparison.Ordinal)),
+            onFail, onSuccess);
 
-    public void SellToggle(Action? onFail, Action? onSuccess) => Begin(SellToggleCor(onFail, onSuccess), onFail);
+    // The flag of the record current on success is inverted, which may be a newer one than the request was built from.
+    public void SellToggle(Action? onFail, Action? onSuccess) =>
+        Request("Sell toggle", Constants.URLS.UserApi + "/SellToggle",
+            u => [Field("_id", u.UserId), Field("toggle", Hub.UserData?.IsSellingStarted == true ? "False" : "True")],
+            InvertSelling, onFail, onSuccess);
 
-    public void ClearTransfers(Action? onFail, Action? onSuccess) => Begin(ClearTransfersCor(onFail, onSuccess), onFail);
+    public void ClearTransfers(Action? onFail, Action? onSuccess) =>
+        Request("Clear transfers", Constants.URLS.UserApi + "/clearTransfers", u => [Field("_id", u.UserId)], static () => { }, onFail, onSuccess);
 
     public void Withdraw(string wallet, decimal amount, Action? onFail, Action? onSuccess) =>
         Begin(WithdrawCor(wallet, amount, onFail, onSuccess), onFail);
@@ -88,82 +121,6 @@ public sealed partial class FirebaseHandler
         }
 
         Log.Info("Getting userdata from backend completed");
-    }
-
-    private IEnumerator SetWalletDataCor(Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Getting wallet", Constants.URLS.TransactionApi + "/getToWalletAddress", form: null, logsBody: false);
-        if (reply.Succeeded && Read(reply.Body, AccountJson.ReadText) is { } address)
-        {
-            Hub.WalletAddress = address;
-            Log.Info("success Getting wallet");
-            onSuccess?.Invoke();
-            yield break;
-        }
-
-        Fail(reply, onFail);
-    }
-
-    private IEnumerator SetExchangeRateCor(Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Getting exchange rate", Constants.URLS.TransactionApi + "/getExchangeRate", form: null, logsBody: false);
-        if (reply.Succeeded && Read(reply.Body, AccountJson.ReadText) is { } rate)
-        {
-            Hub.ExchangeRate = rate;
-            Log.Info("success Getting exchange rate");
-            onSuccess?.Invoke();
-            yield break;
-        }
-
-        Fail(reply, onFail);
-    }
-
-    private IEnumerator AddUpiCor(string upiId, Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Adding upi id", Constants.URLS.UserApi + "/addUPIid",
-            u => [Field("UPIid", upiId), Field("_id", u.UserId)]);
-        if (reply.Succeeded)
-        {
-            Log.Info("success Adding upi id");
-            onSuccess?.Invoke();
-            yield break;
-        }
-
-        Fail(reply, onFail);
-    }
-
-    private IEnumerator DeleteUpiCor(string upiId, Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Removing upi id", Constants.URLS.UserApi + "/removeUPIid",
-            u => [Field("UPIid", upiId), Field("_id", u.UserId)]);
-        if (reply.Succeeded)
-        {
-            Log.Info("success Removing upi id");
-            onSuccess?.Invoke();
-            yield break;
-        }
-
-        Fail(reply, onFail);
-    }
-
-    private IEnumerator EnableupiCor(string upi, Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Enabling upi", Constants.URLS.UserApi + "/setEnabledUPIid",
-            u => [Field("_id", u.UserId), Field("UPIid", upi)]);
-        if (reply.Succeeded && Read(reply.Body, AccountJson.ReadUserData) is { } record)
-        {
-            Log.Info("success Enabling upi");
-            Hub.UserData = record;
-            onSuccess?.Invoke();
-            yield break;
-        }
-
-        Fail(reply, onFail);
     }
 
     private IEnumerator AddUserWalletCor(string address, Action? onFail, Action? onSuccess)
@@ -195,112 +152,6 @@ public sealed partial class FirebaseHandler
         onSuccess?.Invoke();
     }
 
-    private IEnumerator AddBankCor(
-        string accountHolder, string accountNumber, string bankName, string ifsc, string accountType, Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Adding Bank", Constants.URLS.UserApi + "/addBank",
-            u =>
-            [
-                Field("_id", u.UserId), Field("accountNumber", accountNumber), Field("holderName", accountHolder),
-                Field("bankName", bankName), Field("accountType", accountType), Field("ifscCode", ifsc),
-            ]);
-        if (!reply.Succeeded)
-        {
-            Fail(reply, onFail);
-            yield break;
-        }
-
-        Log.Info("success Adding Bank");
-
-        // A change that lands while the hub holds no record has nothing to change; the next refresh brings the account.
-        if (Hub.UserData is { } record)
-        {
-            (record.BankAccounts ??= []).Add(new BankAccount
-            {
-                AccountNumber = accountNumber,
-                AccountHolder = accountHolder,
-                BankName = bankName,
-                AccountType = accountType,
-                IFSC = ifsc,
-                Enabled = false,
-            });
-        }
-
-        onSuccess?.Invoke();
-    }
-
-    private IEnumerator EnableBankCor(string accountNumber, Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Enabling Bank", Constants.URLS.UserApi + "/setEnabledBankAccount",
-            u => [Field("_id", u.UserId), Field("accountNumber", accountNumber)]);
-        if (!reply.Succeeded)
-        {
-            Fail(reply, onFail);
-            yield break;
-        }
-
-        Log.Info("success Enabling Bank");
-        foreach (var account in Hub.UserData?.BankAccounts ?? [])
-        {
-            account.Enabled = string.Equals(account.AccountNumber, accountNumber, StringComparison.Ordinal);
-        }
-
-        onSuccess?.Invoke();
-    }
-
-    private IEnumerator RemoveBankCor(string accountNum, Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Removing bank account", Constants.URLS.UserApi + "/removeBank",
-            u => [Field("accountNumber", accountNum), Field("_id", u.UserId)]);
-        if (!reply.Succeeded)
-        {
-            Fail(reply, onFail);
-            yield break;
-        }
-
-        Hub.UserData?.BankAccounts?.RemoveAll(a => string.Equals(a.AccountNumber, accountNum, StringComparison.Ordinal));
-        Log.Info("success Removing bank account");
-        onSuccess?.Invoke();
-    }
-
-    private IEnumerator SellToggleCor(Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Sell toggle", Constants.URLS.UserApi + "/SellToggle",
-            u => [Field("_id", u.UserId), Field("toggle", Hub.UserData?.IsSellingStarted == true ? "False" : "True")]);
-        if (!reply.Succeeded)
-        {
-            Fail(reply, onFail);
-            yield break;
-        }
-
-        // The flag of the record current now is inverted, which may be a newer one than the request was built from.
-        if (Hub.UserData is { } record)
-        {
-            record.IsSellingStarted = !record.IsSellingStarted;
-        }
-
-        Log.Info("success Sell toggle");
-        onSuccess?.Invoke();
-    }
-
-    private IEnumerator ClearTransfersCor(Action? onFail, Action? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Clear transfers", Constants.URLS.UserApi + "/clearTransfers", u => [Field("_id", u.UserId)]);
-        if (reply.Succeeded)
-        {
-            Log.Info("success Clear transfers");
-            onSuccess?.Invoke();
-            yield break;
-        }
-
-        Fail(reply, onFail);
-    }
-
     private IEnumerator WithdrawCor(string wallet, decimal amount, Action? onFail, Action? onSuccess)
     {
         // Invariant text without trailing zeros, so that a decimal-comma culture does not send "12,5", which the
@@ -328,4 +179,30 @@ public sealed partial class FirebaseHandler
         ShowEnvelope(envelope, WithdrawSucceededText);
         onSuccess?.Invoke();
     }
+
+    // A change that lands while the hub holds no record has nothing to change; the next refresh brings the account.
+    private static void AddBankToRecord(string accountHolder, string accountNumber, string bankName, string ifsc, string accountType)
+    {
+        if (Hub.UserData is { } record)
+        {
+            (record.BankAccounts ??= []).Add(new BankAccount
+            {
+                AccountNumber = accountNumber,
+                AccountHolder = accountHolder,
+                BankName = bankName,
+                AccountType = accountType,
+                IFSC = ifsc,
+                Enabled = false,
+            });
+        }
+    }
+
+    private static void InvertSelling()
+    {
+        if (Hub.UserData is { } record)
+        {
+            record.IsSellingStarted = !record.IsSellingStarted;
+        }
+    }
+
 }

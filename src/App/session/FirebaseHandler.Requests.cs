@@ -51,7 +51,7 @@ public sealed partial class FirebaseHandler
         }
     }
 
-    private static T? Read<T>(string body, Func<string, T> read)
+    private static T? Read<T>(string body, Func<string, T?> read)
         where T : class
     {
         try
@@ -109,6 +109,50 @@ public sealed partial class FirebaseHandler
         }
 
         StartRoutine(task);
+    }
+
+    // The shape most operations share: send; on success read the reply (one that cannot be read fails the request) and
+    // apply it to the hub, log the success and call back; any failure goes through Fail, so that its page can show
+    // the backend's reason.
+    private void Request<T>(
+        string startLine,
+        string url,
+        Func<IdentityUser, KeyValuePair<string, string>[]>? form,
+        Func<string, T?> read,
+        Action<T> apply,
+        Action? onFail,
+        Action? onSuccess,
+        bool logsBody = true)
+        where T : class =>
+        Begin(RequestCor(startLine, url, form, read, apply, onFail, onSuccess, logsBody), onFail);
+
+    /// <summary>A request whose reply carries nothing the hub needs beyond its success.</summary>
+    private void Request(
+        string startLine, string url, Func<IdentityUser, KeyValuePair<string, string>[]> form, Action apply, Action? onFail, Action? onSuccess) =>
+        Request(startLine, url, form, static body => body, _ => apply(), onFail, onSuccess);
+
+    private IEnumerator RequestCor<T>(
+        string startLine,
+        string url,
+        Func<IdentityUser, KeyValuePair<string, string>[]>? form,
+        Func<string, T?> read,
+        Action<T> apply,
+        Action? onFail,
+        Action? onSuccess,
+        bool logsBody)
+        where T : class
+    {
+        var reply = new Reply();
+        yield return Send(reply, startLine, url, form, logsBody);
+        if (reply.Succeeded && Read(reply.Body, read) is { } value)
+        {
+            apply(value);
+            Log.Info("success " + startLine);
+            onSuccess?.Invoke();
+            yield break;
+        }
+
+        Fail(reply, onFail);
     }
 
     // What every request does up to its own success or failure steps: the signed-in user and the form (POST), the

@@ -1,6 +1,4 @@
-using System.Collections;
 using App.Shell;
-using Engine.Services;
 
 namespace App.Session;
 
@@ -12,20 +10,7 @@ public sealed partial class FirebaseHandler
     /// previous one named. The hub's state is not touched; the page goes to <paramref name="onSuccess"/>.
     /// </summary>
     public void ReadStatementPage(string? before, Action? onFail, Action<StatementPage>? onSuccess) =>
-        Begin(ReadStatementPageCor(before, onFail, onSuccess), onFail);
-
-    private IEnumerator ReadStatementPageCor(string? before, Action? onFail, Action<StatementPage>? onSuccess)
-    {
-        var reply = new Reply();
-        yield return Send(reply, "Reading the statement", Constants.URLS.UserApi + "/transfers",
-            u => before is null ? [Field("_id", u.UserId)] : [Field("_id", u.UserId), Field("before", before)], logsBody: false);
-        if (reply.Succeeded && Read(reply.Body, AccountJson.ReadStatementPage) is { } page)
-        {
-            Log.Info("success Reading the statement");
-            onSuccess?.Invoke(page);
-            yield break;
-        }
-
-        onFail?.Invoke();
-    }
+        Request("Reading the statement", Constants.URLS.UserApi + "/transfers",
+            u => before is null ? [Field("_id", u.UserId)] : [Field("_id", u.UserId), Field("before", before)],
+            AccountJson.ReadStatementPage, page => onSuccess?.Invoke(page), onFail, onSuccess: null, logsBody: false);
 }
