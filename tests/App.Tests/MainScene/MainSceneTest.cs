@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using App.Scenes;
 using App.Session;
@@ -37,7 +36,6 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
     public const string UserWallet = "TLa2f6VPqDgRE67v1736s7bJ8Ray5wYjU7";
 
     // Bounds a wait for replies of the loopback servers; the manual clock does not move meanwhile.
-    private static readonly TimeSpan ReplyBound = TimeSpan.FromSeconds(20);
 
     private readonly string _device = Path.Combine(Path.GetTempPath(), "usdtseller-app-tests", "device-" + Guid.NewGuid().ToString("N"));
     private RecordingHttpServer? _server;
@@ -136,21 +134,9 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
     protected void AnswerAccount(AccountReply account) => Server.Answer(UserDataPath, 200, account.Json());
 
     /// <summary>Runs frames without moving the clock until <paramref name="done"/> holds; replies arrive on other threads.</summary>
-    protected void Settle(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > ReplyBound)
-            {
-                throw new TimeoutException($"Gave up waiting for {what}. Scene '{SceneName}'; shown: {string.Join(" | ", Driver.VisibleTexts())}; "
-                    + $"log: {string.Join(" | ", App.Log.Lines.Select(l => l.Message))}");
-            }
-
-            Driver.Step(0);
-            Thread.Sleep(1);
-        }
-    }
+    protected void Settle(Func<bool> done, string what) =>
+        Settling.Until(Driver, done, () => $"Gave up waiting for {what}. Scene '{SceneName}'; shown: {string.Join(" | ", Driver.VisibleTexts())}; "
+            + $"log: {string.Join(" | ", App.Log.Lines.Select(l => l.Message))}");
 
     /// <summary>A refresh of the hub as the periodic loop runs it, waited for to its end.</summary>
     protected void Refresh()

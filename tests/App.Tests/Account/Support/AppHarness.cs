@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Numerics;
 using App.Account;
 using App.Scenes;
 using App.Session;
 using App.Shell;
+using App.Tests.Support;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
@@ -27,7 +27,6 @@ public sealed class AppHarness : IDisposable
     public const string Password = "Secret1!";
 
     // Bounds a wait for replies of the loopback service; the manual clock does not move meanwhile.
-    private static readonly TimeSpan ReplyBound = TimeSpan.FromSeconds(20);
 
     private readonly bool _ownsData;
     private readonly BootReading? _bootAtStart;
@@ -156,21 +155,9 @@ public sealed class AppHarness : IDisposable
     /// Runs frames without moving the manual clock until <paramref name="done"/> holds: replies of the service and
     /// the sign-in events arrive on other threads and are picked up by the frames.
     /// </summary>
-    public void Settle(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > ReplyBound)
-            {
-                throw new TimeoutException($"Gave up waiting for {what}. Scene '{SceneName}', top screen '{Top?.id}', "
-                    + $"shown: {string.Join(" | ", Driver.VisibleTexts())}; log: {string.Join(" | ", Logs.Lines.Select(l => l.Message))}");
-            }
-
-            Driver.Step(0);
-            Thread.Sleep(1);
-        }
-    }
+    public void Settle(Func<bool> done, string what) =>
+        Settling.Until(Driver, done, () => $"Gave up waiting for {what}. Scene '{SceneName}', top screen '{Top?.id}', "
+            + $"shown: {string.Join(" | ", Driver.VisibleTexts())}; log: {string.Join(" | ", Logs.Lines.Select(l => l.Message))}");
 
     public void SettleOnLog(string line) => Settle(() => Infos.Contains(line) || Errors.Contains(line), $"the log line '{line}'");
 
