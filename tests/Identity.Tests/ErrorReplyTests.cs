@@ -17,6 +17,7 @@ public sealed class ErrorReplyTests
     [InlineData(400, """{"error":{"code":400,"message":"Email exists"}}""", "HTTP_400", "An unexpected error occurred. Please try again later.")]
     [InlineData(400, """{"error":{"code":400,"message":" : detail only"}}""", "HTTP_400", "An unexpected error occurred. Please try again later.")]
     [InlineData(403, "", "PERMISSION_DENIED", "The app is not allowed to use the identity service.")]
+    [InlineData(400, """{"error":{"code":400,"message":"UNAUTHORIZED_DOMAIN : Domain not allowlisted by project"}}""", "UNAUTHORIZED_DOMAIN", "An unexpected error occurred. Please try again later.")]
     public void ErrorReplyBecomesItsCodeAndASentenceForTheUser(int status, string body, string code, string message)
     {
         var failure = new IdentityException(IdentityRestClient.ErrorCodeOf((HttpStatusCode)status, body));

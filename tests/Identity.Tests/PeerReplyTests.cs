@@ -136,4 +136,38 @@ public sealed class PeerReplyTests : IAsyncLifetime
         Assert.Equal(IdentityErrorCodes.NetworkError, due.Code);
         Assert.True(user.IsValid());
     }
+
+    [Theory]
+    [InlineData("sign-in")]
+    [InlineData("renewal")]
+    public async Task ATokenFromASignInOrARenewalServesUntilItsLastFiveMinutes(string source)
+    {
+        var auth = NewAuth();
+        var user = (await auth.SignInWithEmailAndPasswordAsync("asha@example.com", Password)).User;
+        var token = source == "renewal" ? await user.GetIdTokenAsync(forceRefresh: true) : await user.GetIdTokenAsync();
+        var renewalsBefore = _peer.Renewals;
+
+        _time.Advance(TimeSpan.FromMinutes(54));
+        var stillFresh = await user.GetIdTokenAsync();
+        _time.Advance(TimeSpan.FromMinutes(2));
+        var renewed = await user.GetIdTokenAsync();
+
+        Assert.Equal(token, stillFresh);
+        Assert.NotEqual(token, renewed);
+        Assert.Equal(renewalsBefore + 1, _peer.Renewals);
+    }
+
+    [Fact]
+    public async Task AReloadThatFindsTheAccountDisabledSignsTheUserOut()
+    {
+        var auth = NewAuth();
+        var user = (await auth.SignInWithEmailAndPasswordAsync("asha@example.com", Password)).User;
+        _peer.Disabled = true;
+
+        var refusal = await Assert.ThrowsAsync<IdentityException>(() => user.ReloadAsync());
+
+        Assert.Equal(IdentityErrorCodes.UserDisabled, refusal.Code);
+        Assert.Null(auth.CurrentUser);
+        Assert.False(File.Exists(SessionFile));
+    }
 }
