@@ -88,7 +88,7 @@ internal sealed record BackendSettings
         (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(part => IPAddress.TryParse(part, out var address)
                 ? address
-                : throw new InvalidOperationException($"Network:TrustedProxies: \"{part}\" is not an IP address."))
+                : throw new InvalidSettingException($"Network:TrustedProxies must list IP addresses separated by commas; \"{part}\" is not one."))
             .ToArray();
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
