@@ -62,6 +62,7 @@ internal static class BackendApp
 
         app.UseTrustedProxiesForIdentity(settings);
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseMiddleware<UnexpectedErrorMiddleware>();
 
         var user = app.MapGroup("/api/v1/user")
             .AddEndpointFilter<UserRequestFilter>()

@@ -106,7 +106,7 @@ public sealed class FormLimitTests(Backends backends)
     }
 
     [Fact]
-    public async Task TheRequestLogWritesTheStatusThatWasSent()
+    public async Task TheRequestLogWritesTheStatusThatWasSentAndAnUnforeseenFailureAnswersAJsonError()
     {
         var logs = new CapturedLogs();
         await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite, new Dictionary<string, string?>
@@ -118,7 +118,7 @@ public sealed class FormLimitTests(Backends backends)
         using var multipart = new MultipartFormDataContent { { new StringContent(user.Id), "_id" } };
         using var upload = new HttpRequestMessage(HttpMethod.Post, "/api/v1/user/data") { Content = multipart };
         upload.Headers.Authorization = new AuthenticationHeaderValue("Bearer", user.Token);
-        // The echo endpoint reads its form without the user requests' guard, so too many fields make it fail.
+        // The echo endpoint reads its form without the user requests' guard, so too many fields make it fail unforeseen.
         using var failing = new FormUrlEncodedContent(Enumerable.Range(0, 17).Select(i => KeyValuePair.Create($"f{i}", "x")));
 
         using var refused = await backend.Http.SendAsync(upload);
@@ -126,6 +126,7 @@ public sealed class FormLimitTests(Backends backends)
 
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, refused.StatusCode);
         Assert.Equal(HttpStatusCode.InternalServerError, crashed.StatusCode);
+        Assert.Equal("Something went wrong on our side. Try again in a moment.", new Reply(crashed.StatusCode, await crashed.Content.ReadAsStringAsync()).Error);
         await WaitForAsync(() => logs.Lines.Any(l => l.Contains("POST /api/v1/diagnostics/echo ->", StringComparison.Ordinal)));
         Assert.Contains(logs.Lines, l => l.Contains("POST /api/v1/user/data -> 415", StringComparison.Ordinal));
         Assert.Contains(logs.Lines, l => l.Contains("POST /api/v1/diagnostics/echo -> 500", StringComparison.Ordinal));
