@@ -8,6 +8,9 @@ namespace Engine.UI;
 /// </summary>
 public sealed class FitHeightToText : Component, ILayoutElement
 {
+    // The last measure, so a dialog left open measures nothing at each frame's layout.
+    private (string Text, float Width, float FontSize, float Height) _measured;
+
     public float MinHeight { get; set; }
 
     void ILayoutElement.Layout()
@@ -17,11 +20,16 @@ public sealed class FitHeightToText : Component, ILayoutElement
             return;
         }
 
-        var ui = UiSystem.Of(Runtime);
-        var lines = label.Text.Length == 0 ? 1 : TextFitting.WrappedLines(label.Text, GameObject.Rect.Width, label.FontSize, label.Bold, ui.Measurer);
-        var lineHeight = ui.Measurer.MeasureText("Ag", label.FontSize, label.Bold).Y;
-        var height = Math.Max(MinHeight, (lines * lineHeight) + (label.FontSize * 0.5f));
-        GameObject.Rect.SizeDelta = GameObject.Rect.SizeDelta with { Y = height };
+        var width = GameObject.Rect.Width;
+        if ((label.Text, width, label.FontSize) != (_measured.Text, _measured.Width, _measured.FontSize))
+        {
+            var measurer = UiSystem.Of(Runtime).Measurer;
+            var lines = label.Text.Length == 0 ? 1 : TextFitting.WrappedLines(label.Text, width, label.FontSize, label.Bold, measurer);
+            var lineHeight = measurer.MeasureText("Ag", label.FontSize, label.Bold).Y;
+            _measured = (label.Text, width, label.FontSize, (lines * lineHeight) + (label.FontSize * 0.5f));
+        }
+
+        GameObject.Rect.SizeDelta = GameObject.Rect.SizeDelta with { Y = Math.Max(MinHeight, _measured.Height) };
     }
 
     protected override void OnActivated() => UiSystem.Of(Runtime).AddLayoutElement(this);
