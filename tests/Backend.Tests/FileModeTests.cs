@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Backend.Tests.Infrastructure;
+using TestSupport;
 
 namespace Backend.Tests;
 

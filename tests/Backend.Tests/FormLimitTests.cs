@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Backend.Tests.Infrastructure;
+using TestSupport;
 
 namespace Backend.Tests;
 

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Backend.Operator;
 using Backend.Tests.Infrastructure;
 using Microsoft.Extensions.Configuration;
+using TestSupport;
 
 namespace Backend.Tests;
 

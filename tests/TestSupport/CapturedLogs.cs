@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace IdentityService.Tests;
+namespace TestSupport;
 
-/// <summary>Every log line the host writes, at every level, with its exception text.</summary>
+/// <summary>Every log line a host writes at the levels its configuration lets through, with the exception's text.</summary>
 public sealed class CapturedLogs : ILoggerProvider
 {
     private readonly ConcurrentQueue<string> _lines = new();
