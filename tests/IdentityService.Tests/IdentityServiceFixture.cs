@@ -20,6 +20,9 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
     /// <summary>Believe X-Forwarded-For from 127.0.0.1, as behind a reverse proxy on the same machine.</summary>
     public bool TrustLoopbackProxy { get; init; }
 
+    /// <summary>The tests' small work factor, unless a test looks at the real one.</summary>
+    public int PasswordHashIterations { get; init; } = TestPasswordHash.Iterations;
+
     public string DataDirectory { get; } = Path.Combine(Path.GetTempPath(), "identity-tests-" + Guid.NewGuid().ToString("N"));
     public MovableTime Time { get; } = new();
     public CapturedLogs Logs { get; } = new();
@@ -116,6 +119,7 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
             ProjectId = ProjectId,
             Time = Time,
             TrustedProxies = TrustLoopbackProxy ? [System.Net.IPAddress.Loopback] : [],
+            PasswordHashIterations = PasswordHashIterations,
         };
         var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(options, builder =>
         {

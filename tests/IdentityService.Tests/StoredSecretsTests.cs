@@ -4,8 +4,15 @@ using Microsoft.Data.Sqlite;
 
 namespace IdentityService.Tests;
 
-public sealed class StoredSecretsTests(IdentityServiceFixture service) : IClassFixture<IdentityServiceFixture>
+public sealed class StoredSecretsTests : IAsyncLifetime
 {
+    // The service's own work factor, since the hashes it stores are what these tests read.
+    private readonly IdentityServiceFixture service = new() { PasswordHashIterations = new IdentityServiceOptions { DataDirectory = "" }.PasswordHashIterations };
+
+    public Task InitializeAsync() => service.InitializeAsync();
+
+    public Task DisposeAsync() => service.DisposeAsync();
+
     [Fact]
     public async Task PasswordsAreSaltedPbkdf2HashesAndRefreshTokensOnlyTheirHashes()
     {
