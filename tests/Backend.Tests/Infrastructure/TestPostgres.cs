@@ -41,17 +41,25 @@ public static class TestPostgres
         await command.ExecuteNonQueryAsync();
     }
 
+    // A loaded machine can take seconds to accept a connection, and a miss here silently drops every PostgreSQL
+    // row of the run, so the probe tries a few times before it decides the server is not there.
     private static bool Probe()
     {
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(ConnectionString) { Timeout = 3 }.ToString());
-            connection.Open();
-            return true;
-        }
-        catch (Exception ex) when (ex is NpgsqlException or System.Net.Sockets.SocketException or TimeoutException)
-        {
-            return false;
+            try
+            {
+                using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(ConnectionString) { Timeout = 5 }.ToString());
+                connection.Open();
+                return true;
+            }
+            catch (Exception ex) when (ex is NpgsqlException or System.Net.Sockets.SocketException or TimeoutException)
+            {
+                if (attempt == 3 || ex is NpgsqlException { InnerException: System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionRefused } })
+                {
+                    return false;
+                }
+            }
         }
     }
 }
