@@ -132,9 +132,8 @@ public sealed partial class FirebaseHandler
         {
             if (reply.Body.Contains(WalletInUsePhrase, StringComparison.Ordinal))
             {
-                // The toast says it already; the backend's words would only repeat it.
+                // The backend's words follow on the page: they say how to get a wallet of one's own released.
                 Toasts.Show(WalletInUseToast, WalletInUseToastSeconds);
-                reply.Reason = null;
             }
 
             Fail(reply, onFail);

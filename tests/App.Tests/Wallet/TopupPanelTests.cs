@@ -65,15 +65,16 @@ public sealed class TopupFirstRegistrationTests(MainSceneIdentity identity) : Ma
     public void AnAddressInUseIsReportedAndTheViewStaysAsItWas()
     {
         var panel = Open();
-        Server.Answer(SetFromAddressPath, 400, "{\"error\":\"This wallet address is in use\"}");
+        const string InUse = "This wallet address is in use by another account. If it is your wallet, contact support to have it released.";
+        Server.Answer(SetFromAddressPath, 400, $"{{\"error\":\"{InUse}\"}}");
 
         Driver.Type("UserWallet", UserWallet);
         Driver.Tap("Save address");
         SettleReply("Adding user wallet address request completed");
 
         Assert.Equal(
-            ["This wallet address is in use, Please try different address", "Something went wrong"],
-            Toasts.Skip(Toasts.Count - 2).Select(t => t.Text));
+            ["This wallet address is in use, Please try different address", "Something went wrong", InUse],
+            Toasts.Skip(Toasts.Count - 3).Select(t => t.Text));
         AssertFirstRegistrationView(panel);
         Assert.True(panel.backButton!.Interactable);
         Assert.Null(Hub.UserData!.MyWallet);
