@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The app in its window on a virtual screen of its own, with its local services, for tests that act on it from
+/// outside: the process id and the screen's display are printed first, so signals go to the app itself and X input
+/// to its screen.
+/// </summary>
+public sealed class WindowedApp : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    private WindowedApp(string dataDirectory)
+    {
+        var start = new ProcessStartInfo("/usr/bin/xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"pid $$ display $DISPLAY auth $XAUTHORITY\"; exec dotnet \"$0\"", AppProcess.AppDll })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["USDTSELLER_DATA_DIR"] = dataDirectory;
+        start.Environment["USDTSELLER_REPORT_TIMINGS"] = "1";
+        start.Environment.Remove("USDTSELLER_BACKEND_URL");
+        start.Environment.Remove("FIREBASE_AUTH_EMULATOR_HOST");
+        _process = Process.Start(start)!;
+        _process.OutputDataReceived += (_, e) => Append(e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>Whether this machine can run it: xvfb-run is there (CI must have it).</summary>
+    public static bool CanRun
+    {
+        get
+        {
+            var can = File.Exists("/usr/bin/xvfb-run") && !OperatingSystem.IsWindows();
+            Assert.True(can || Environment.GetEnvironmentVariable("CI") is null, "CI must have xvfb-run for the window tests");
+            return can;
+        }
+    }
+
+    public Process Process => _process;
+
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return _output.ToString();
+            }
+        }
+    }
+
+    public string Pid { get; private set; } = "";
+
+    public string Display { get; private set; } = "";
+
+    /// <summary>The screen's authority file, which xvfb-run makes for it.</summary>
+    public string Authority { get; private set; } = "";
+
+    /// <summary>Starts the app and waits until its window has drawn a frame.</summary>
+    public static async Task<WindowedApp> StartAsync(string dataDirectory, TimeSpan limit)
+    {
+        var app = new WindowedApp(dataDirectory);
+        var first = await app.WaitForLine(line => line.StartsWith("pid ", StringComparison.Ordinal), limit);
+        var parts = first.Split(' ');
+        (app.Pid, app.Display, app.Authority) = (parts[1], parts[3], parts.Length > 5 ? parts[5] : "");
+        await app.WaitForLine(line => line.Contains("Local backend and identity service listening", StringComparison.Ordinal), limit);
+        await app.WaitForLine(line => line.StartsWith("[timings] frame", StringComparison.Ordinal), limit);
+        return app;
+    }
+
+    public async Task<string> WaitForLine(Func<string, bool> wanted, TimeSpan limit)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < limit && !_process.HasExited)
+        {
+            if (Output.Split('\n', StringSplitOptions.TrimEntries).FirstOrDefault(wanted) is { } line)
+            {
+                return line;
+            }
+
+            await Task.Delay(50);
+        }
+
+        throw new Xunit.Sdk.XunitException($"the app never printed the line waited for:\n{Output}");
+    }
+
+    /// <summary>Runs a program (xdotool, import) against the app's screen; returns what it printed.</summary>
+    public string OnScreen(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["DISPLAY"] = Display;
+        start.Environment["XAUTHORITY"] = Authority;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', arguments)} failed: {errors}");
+        return output;
+    }
+
+    public void Signal(string signal)
+    {
+        using var kill = Process.Start("kill", ["-s", signal, Pid])!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+
+        _process.Dispose();
+    }
+
+    private void Append(string? line)
+    {
+        if (line is not null)
+        {
+            lock (_output)
+            {
+                _output.AppendLine(line);
+            }
+        }
+    }
+}
