@@ -10,6 +10,7 @@ using Backend.Storage;
 using Backend.Transactions;
 using Backend.Validation;
 using Backend.Withdrawals;
+using Backend.Workers;
 
 namespace Backend;
 
@@ -60,6 +61,7 @@ public sealed class BackendOperator
         {
             await MarketSettings.SetRateAsync(s, Money.Normalize(inrPerUsdt));
             await RateHistory.RecordAsync(s, inrPerUsdt, now);
+            s.MakesWorkDue();
             return true;
         }, ct);
     }
@@ -147,6 +149,14 @@ public sealed class BackendOperator
         var sold = await store.WriteAsync(s => SellingCycle.RunAsync(s, settings, now, ignoreInterval: false, log), ct);
         var completed = await store.WriteAsync(s => WithdrawalCompletion.RunAsync(s, time, settings.WithdrawalDelay, log), ct);
         return (sold, completed);
+    }
+
+    /// <summary>The earliest time <see cref="RunDuePassAsync"/> has something to do; at or before now when it has.</summary>
+    internal async Task<DateTimeOffset> NextWorkDueAsync(CancellationToken ct)
+    {
+        var rateRecord = rateRecorder.NextDue(time.GetUtcNow());
+        var stored = await store.ReadAsync(s => DueWork.NextAsync(s, settings), ct);
+        return stored is { } due && due < rateRecord ? due : rateRecord;
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public sealed class ConservationLoadTests
         await using var backend = await TestBackend.StartAsync(kind, new Dictionary<string, string?>
         {
             ["Workers:Enabled"] = "true",
-            ["Workers:PollInterval"] = "00:00:00.020",
+            ["Workers:RetryInterval"] = "00:00:00.020",
             ["Selling:Interval"] = "00:00:00",
             ["Selling:Step"] = "0.75",
             ["Withdrawals:CompletionDelay"] = "00:00:00.050",

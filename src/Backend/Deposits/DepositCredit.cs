@@ -32,6 +32,7 @@ internal static class DepositCredit
             await s.ExecuteAsync(
                 "UPDATE accounts SET usdt = @usdt WHERE id = @id", ("@usdt", Money.Normalize(account.Usdt + amount)), ("@id", id));
             await AccountQueries.AddTransferAsync(s, id, true, TransferKind.Deposit, "", amount, now);
+            s.MakesWorkDue();
             return $"Credited {Money.Text(amount)} USDT to {email}.";
         }
         var reason = account.FromWallet is null

@@ -35,6 +35,10 @@ internal static class SellToggleApi
                 return NoPayoutMethod;
             }
             await s.ExecuteAsync("UPDATE accounts SET selling = @on WHERE id = @id", ("@on", on), ("@id", account.Id));
+            if (on)
+            {
+                s.MakesWorkDue();
+            }
             return null;
         }, ct);
         return Refusal.OrDone(refusal, on ? "Selling started" : "Selling stopped");

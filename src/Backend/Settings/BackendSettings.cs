@@ -47,7 +47,11 @@ internal sealed record BackendSettings
 
     public bool WorkersEnabled { get; init; } = true;
 
-    public TimeSpan WorkerPollInterval { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>Workers:RetryInterval; how soon work left due by a pass that did none of it (a failing step, no rate) is tried again.</summary>
+    public TimeSpan WorkerRetryInterval { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Workers:LongestSleep; the worker looks again at least this often even when nothing wakes it.</summary>
+    public TimeSpan WorkerLongestSleep { get; init; } = TimeSpan.FromMinutes(10);
 
     /// <summary>Exchange:Rate; the rate until an operator sets one.</summary>
     public decimal? DefaultExchangeRate { get; init; }
@@ -75,7 +79,8 @@ internal sealed record BackendSettings
         SellStep = Positive(config, "Selling:Step", MaxSellStep, "10") ?? 10m,
         WithdrawalDelay = config.GetValue("Withdrawals:CompletionDelay", TimeSpan.FromSeconds(30)),
         WorkersEnabled = config.GetValue("Workers:Enabled", true),
-        WorkerPollInterval = config.GetValue("Workers:PollInterval", TimeSpan.FromSeconds(5)),
+        WorkerRetryInterval = config.GetValue("Workers:RetryInterval", TimeSpan.FromSeconds(5)),
+        WorkerLongestSleep = config.GetValue("Workers:LongestSleep", TimeSpan.FromMinutes(10)),
         DefaultExchangeRate = Positive(config, "Exchange:Rate", MaxExchangeRate, "88.5"),
         DefaultDepositAddress = NonEmpty(config["Deposit:Address"]),
         EchoEndpoint = config.GetValue("Diagnostics:EchoEndpoint", false),

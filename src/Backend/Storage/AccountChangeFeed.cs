@@ -11,6 +11,9 @@ internal sealed class AccountChangeFeed
     /// <summary>The channel every commit to an account is announced on, with "schema.id" as the payload.</summary>
     public const string Channel = "usdtseller_accounts";
 
+    /// <summary>The channel a commit that may make background work due is announced on, with the schema as the payload.</summary>
+    public const string WorkChannel = "usdtseller_work";
+
     private long _sequence;
     private long _epoch;
     private long _localCommits;
@@ -18,6 +21,9 @@ internal sealed class AccountChangeFeed
 
     /// <summary>Raised, on the listener's thread, with the id of an account another commit changed.</summary>
     public event Action<string>? Changed;
+
+    /// <summary>Wakes this instance's worker after its own commits and those announced on <see cref="WorkChannel"/>.</summary>
+    public WorkSignal Work { get; } = new();
 
     public bool IsLive => Volatile.Read(ref _live) == 1;
 

@@ -27,21 +27,32 @@ internal sealed class AccountChangeListener(BackendSettings settings, AccountCha
             {
                 await using var connection = new NpgsqlConnection(connectionString);
                 await connection.OpenAsync(stoppingToken);
-                var prefix = await SchemaOfAsync(connection, stoppingToken) + ".";
+                var schema = await SchemaOfAsync(connection, stoppingToken);
+                var prefix = schema + ".";
                 connection.Notification += (_, e) =>
                 {
-                    // Other schemas of the same database (other deployments, tests) announce on the channel too.
-                    if (e.Payload.StartsWith(prefix, StringComparison.Ordinal))
+                    // Other schemas of the same database (other deployments, tests) announce on the channels too.
+                    if (e.Channel == AccountChangeFeed.WorkChannel)
+                    {
+                        if (e.Payload == schema)
+                        {
+                            feed.Work.Raise();
+                        }
+                    }
+                    else if (e.Payload.StartsWith(prefix, StringComparison.Ordinal))
                     {
                         feed.Announced(e.Payload[prefix.Length..]);
                     }
                 };
-                await using (var listen = new NpgsqlCommand($"LISTEN {AccountChangeFeed.Channel}", connection))
+                await using (var listen = new NpgsqlCommand(
+                    $"LISTEN {AccountChangeFeed.Channel}; LISTEN {AccountChangeFeed.WorkChannel}", connection))
                 {
                     await listen.ExecuteNonQueryAsync(stoppingToken);
                 }
 
                 feed.Connected();
+                // Work announced while the connection was down would otherwise wait for the worker's long timer.
+                feed.Work.Raise();
                 while (true)
                 {
                     await connection.WaitAsync(stoppingToken);

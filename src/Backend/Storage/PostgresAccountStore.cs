@@ -35,7 +35,11 @@ internal sealed class PostgresAccountStore(string connectionString, AccountChang
                 var result = await change(session);
                 await transaction.CommitAsync(ct);
                 feed.CommittedHere();
-                await AnnounceAsync(connection, session.ChangedAccounts);
+                if (session.WakesWorker)
+                {
+                    feed.Work.Raise();
+                }
+                await AnnounceAsync(connection, session.ChangedAccounts, session.WakesWorker);
                 return result;
             }
             catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.UniqueViolation)
@@ -57,9 +61,9 @@ internal sealed class PostgresAccountStore(string connectionString, AccountChang
     /// would commit one at a time. The change is durable by now, so a failure here is logged, not thrown: the other
     /// instances learn of it at the account's next change, or at once if their listener reconnects meanwhile.
     /// </summary>
-    private async Task AnnounceAsync(NpgsqlConnection connection, IReadOnlyList<string> accounts)
+    private async Task AnnounceAsync(NpgsqlConnection connection, IReadOnlyList<string> accounts, bool wakesWorkers)
     {
-        if (accounts.Count == 0)
+        if (accounts.Count == 0 && !wakesWorkers)
         {
             return;
         }
@@ -67,9 +71,19 @@ internal sealed class PostgresAccountStore(string connectionString, AccountChang
         try
         {
             await using var announce = new NpgsqlCommand(
-                "SELECT pg_notify(@channel, current_schema() || '.' || id) FROM unnest(@ids) AS id", connection);
+                wakesWorkers
+                    ? """
+                      SELECT pg_notify(@channel, current_schema() || '.' || id) FROM unnest(@ids) AS id
+                      UNION ALL SELECT pg_notify(@work, current_schema())
+                      """
+                    : "SELECT pg_notify(@channel, current_schema() || '.' || id) FROM unnest(@ids) AS id",
+                connection);
             announce.Parameters.AddWithValue("channel", AccountChangeFeed.Channel);
             announce.Parameters.AddWithValue("ids", accounts.ToArray());
+            if (wakesWorkers)
+            {
+                announce.Parameters.AddWithValue("work", AccountChangeFeed.WorkChannel);
+            }
             await announce.ExecuteNonQueryAsync(CancellationToken.None);
         }
         catch (NpgsqlException ex)

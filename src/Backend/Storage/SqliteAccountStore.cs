@@ -23,8 +23,11 @@ internal sealed class SqliteAccountStore : IAccountStore
     private readonly Task writerLoop;
     private readonly Dictionary<string, DbCommand> prepared = new(StringComparer.Ordinal);
 
-    public SqliteAccountStore(string databasePath)
+    private readonly WorkSignal work;
+
+    public SqliteAccountStore(string databasePath, WorkSignal work)
     {
+        this.work = work;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -104,6 +107,10 @@ internal sealed class SqliteAccountStore : IAccountStore
                 }
             }
             await transaction.CommitAsync();
+            if (session.WakesWorker)
+            {
+                work.Raise();
+            }
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {

@@ -17,7 +17,7 @@ internal static class StorageServices
             return new PostgresAccountStore(postgres, feed, log);
         }
         PrivateDataFolder.PrepareDatabaseFile(settings.SqlitePath);
-        return new SqliteAccountStore(settings.SqlitePath);
+        return new SqliteAccountStore(settings.SqlitePath, feed.Work);
     }
 
     public static IServiceCollection AddAccountStore(this IServiceCollection services, BackendSettings settings)

@@ -17,6 +17,12 @@ internal sealed class StoreSession(
     /// <summary>The accounts this write changed, announced to the other instances once it has committed.</summary>
     public IReadOnlyList<string> ChangedAccounts => (IReadOnlyList<string>?)changed ?? [];
 
+    /// <summary>Whether this write may make background work due; the store raises the <see cref="WorkSignal"/> once it has committed.</summary>
+    public bool WakesWorker { get; private set; }
+
+    /// <summary>Records that this write may make selling or a withdrawal's completion due.</summary>
+    public void MakesWorkDue() => WakesWorker = true;
+
     /// <summary>Records that this write changes the account (its version counts up).</summary>
     public void Changes(string accountId)
     {

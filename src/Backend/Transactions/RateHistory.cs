@@ -11,7 +11,7 @@ internal static class RateHistory
 {
     public static readonly TimeSpan Kept = TimeSpan.FromDays(30);
     public const int MaxHours = 30 * 24;
-    private const long MinuteMs = 60_000;
+    public const long MinuteMs = 60_000;
 
     public static long MinuteOf(DateTimeOffset time) => time.ToUnixTimeMilliseconds() / MinuteMs;
 

@@ -67,6 +67,7 @@ internal static class WithdrawApi
             await s.ExecuteAsync(
                 "INSERT INTO withdrawals (account_id, amount, wallet, requested_at) VALUES (@id, @amount, @wallet, @now)",
                 ("@id", account.Id), ("@amount", amount), ("@wallet", wallet), ("@now", now));
+            s.MakesWorkDue();
             return null;
         }, ct);
         return Refusal.OrDone(refusal, $"Withdrawal of {Money.Text(amount)} USDT requested");

@@ -84,16 +84,26 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     /// <summary>Another instance of the service on the same PostgreSQL database, as in a deployment of several.</summary>
-    public Task<RunningBackend> StartSecondInstanceAsync() =>
-        BackendHost.StartAsync(new BackendHostOptions
+    public Task<RunningBackend> StartSecondInstanceAsync(
+        IDictionary<string, string?>? settings = null, TimeProvider? time = null, ILoggerProvider? logs = null)
+    {
+        var all = new Dictionary<string, string?> { ["Workers:Enabled"] = "false", ["Logging:LogLevel:Default"] = "Warning" };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+        {
+            all[key] = value;
+        }
+        return BackendHost.StartAsync(new BackendHostOptions
         {
             DataDirectory = Directory.CreateDirectory(Path.Combine(dataDirectory, "second")).FullName,
             PostgresConnectionString = postgres ?? throw new InvalidOperationException("Several instances share a PostgreSQL database."),
             HostIdentityService = false,
             IdentityKeySetUrl = keys.Url,
             IdentityProjectId = TestKeys.ProjectId,
-            Settings = new Dictionary<string, string?> { ["Workers:Enabled"] = "false", ["Logging:LogLevel:Default"] = "Warning" },
+            Settings = all,
+            Time = time,
+            LogProvider = logs,
         });
+    }
 
     /// <summary>A new user whose account exists (its first request has been made).</summary>
     public async Task<TestUser> NewUserAsync()
