@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.Http.Headers;
 using System.Text;
 
@@ -9,6 +10,8 @@ internal static class HttpExchange
     public const string TimeoutError = "Request timeout";
     public const string AbortedError = "Request aborted";
     public const string TooLargeError = "Response too large";
+
+    private const int InitialBuffer = 16 * 1024;
 
     public static async Task<HttpOutcome> RunAsync(HttpTransport transport, HttpRequestMessage message, CancellationToken abort)
     {
@@ -26,13 +29,12 @@ internal static class HttpExchange
             headers = Collect(response);
             date = response.Headers.Date;
 
-            var body = await ReadLimitedAsync(response.Content, transport.MaxResponseBytes, limit.Token).ConfigureAwait(false);
-            if (body is null)
+            var text = await ReadTextAsync(response.Content, transport.MaxResponseBytes, limit.Token).ConfigureAwait(false);
+            if (text is null)
             {
                 return new HttpOutcome(HttpResult.ConnectionError, code, TooLargeError, "", headers, date);
             }
 
-            var text = Decode(body, response.Content.Headers.ContentType);
             return code >= 400
                 ? new HttpOutcome(HttpResult.ProtocolError, code, StatusLine(response), text, headers, date)
                 : new HttpOutcome(HttpResult.Success, code, null, text, headers, date);
@@ -79,32 +81,60 @@ internal static class HttpExchange
         return headers;
     }
 
-    /// <summary>The body, or null when it is larger than <paramref name="maxBytes"/>; stops reading as soon as it is.</summary>
-    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long maxBytes, CancellationToken cancel)
+    /// <summary>
+    /// The body as text, or null when it is larger than <paramref name="maxBytes"/>; stops reading as soon as it is.
+    /// The bytes go through a pooled buffer straight into the text: a refresh reads several replies a minute.
+    /// </summary>
+    private static async Task<string?> ReadTextAsync(HttpContent content, long maxBytes, CancellationToken cancel)
     {
-        if (content.Headers.ContentLength > maxBytes)
+        var announced = content.Headers.ContentLength;
+        if (announced > maxBytes)
         {
             return null;
         }
 
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var body = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(announced + 1 ?? InitialBuffer, 1, Math.Min(maxBytes + 1, InitialBuffer * 4)));
+        try
         {
-            if (body.Length + read > maxBytes)
+            var length = 0;
+            while (true)
             {
-                return null;
+                if (length == buffer.Length)
+                {
+                    if (length > maxBytes)
+                    {
+                        return null;
+                    }
+
+                    var larger = ArrayPool<byte>.Shared.Rent((int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+
+                var read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                length += read;
+                if (length > maxBytes)
+                {
+                    return null;
+                }
             }
 
-            body.Write(buffer, 0, read);
+            return Decode(buffer.AsSpan(0, length), content.Headers.ContentType);
         }
-
-        return body.ToArray();
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
-    private static string Decode(byte[] body, MediaTypeHeaderValue? contentType)
+    private static string Decode(ReadOnlySpan<byte> body, MediaTypeHeaderValue? contentType)
     {
         var encoding = Encoding.UTF8;
         if (contentType?.CharSet is { Length: > 0 } charset)

@@ -143,6 +143,36 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal(result == HttpResult.Success ? size : 0, request.Text.Length);
     }
 
+    [Theory]
+    [InlineData(200_000, true)]
+    [InlineData(200_000, false)]
+    [InlineData(16 * 1024, true)]
+    public async Task AReplyLargerThanOneReadBufferArrivesWholeAndInOrder(int size, bool chunked)
+    {
+        // Each line differs, so that a part copied twice, dropped or out of place changes the text.
+        var body = string.Concat(Enumerable.Range(0, size / 8 + 1).Select(i => $"{i,7}\n"))[..size];
+        using var server = new LoopbackHttpServer(async context =>
+        {
+            context.Response.SendChunked = chunked;
+            if (!chunked)
+            {
+                context.Response.ContentLength64 = size;
+            }
+
+            var bytes = Encoding.ASCII.GetBytes(body);
+            for (var at = 0; at < bytes.Length; at += 5000)
+            {
+                await context.Response.OutputStream.WriteAsync(bytes.AsMemory(at, Math.Min(5000, bytes.Length - at)));
+                await context.Response.OutputStream.FlushAsync();
+            }
+        });
+
+        using var request = await _http.RunAsync(HttpRequest.Get(server.Url));
+
+        Assert.Equal(HttpResult.Success, request.Result);
+        Assert.Equal(body, request.Text);
+    }
+
     [Fact]
     public async Task FormFieldsArriveInOrderPercentEncodedWithTheHeadersSet()
     {
