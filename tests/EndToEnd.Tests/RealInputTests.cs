@@ -15,6 +15,9 @@ public sealed partial class RealInputTests : IDisposable
 
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
+    // A window that draws nothing for this long has finished its show animations.
+    private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(400);
+
     private readonly string _data = Path.Combine(Path.GetTempPath(), "usdtseller-input-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
@@ -29,6 +32,7 @@ public sealed partial class RealInputTests : IDisposable
         var window = app.OnScreen("xdotool", "search", "--sync", "--name", "^USDT Seller$").Split('\n')[0].Trim();
         // The form is up once the e-mail field's muted fill shows where the splash was all primary colour.
         await WaitForPixel(app, window, 900, ((2160 - 1728) / 2) + 922, "#EEF1F6");
+        await app.WaitUntilStill(Quiet, Limit);
 
         // The sign-up form's e-mail field: the column is centred in the 2160-unit-tall canvas, the field 922 units down it.
         Click(app, window, 540, ((2160 - 1728) / 2) + 922);
@@ -47,6 +51,7 @@ public sealed partial class RealInputTests : IDisposable
         // The Wallet item of the navigation bar: white until selected, then its highlight in the primary colour's soft tint.
         var (x, y) = (324, 2160 - 190 + 66);
         await WaitForPixel(app, window, x, y, "#FFFFFF");
+        await app.WaitUntilStill(Quiet, Limit);
         Click(app, window, x, y);
         await WaitForPixel(app, window, x, y, "#E6EDFC");
     }

@@ -96,6 +96,32 @@ public sealed class WindowedApp : IDisposable
         throw new Xunit.Sdk.XunitException($"the app never printed the line waited for:\n{Output}");
     }
 
+    /// <summary>
+    /// Waits until the window has drawn no frame for <paramref name="quiet"/>: the app draws only when something
+    /// changes, so a still window has finished its animations and takes input where its page shows it.
+    /// </summary>
+    public async Task WaitUntilStill(TimeSpan quiet, TimeSpan limit)
+    {
+        var watch = Stopwatch.StartNew();
+        var frames = DrawnFrames();
+        var since = Stopwatch.StartNew();
+        while (watch.Elapsed < limit)
+        {
+            await Task.Delay(50);
+            var now = DrawnFrames();
+            if (now != frames)
+            {
+                (frames, since) = (now, Stopwatch.StartNew());
+            }
+            else if (since.Elapsed >= quiet)
+            {
+                return;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"the window never came to rest:\n{Output}");
+    }
+
     /// <summary>Runs a program (xdotool, import) against the app's screen; returns what it printed.</summary>
     public string OnScreen(string program, params string[] arguments)
     {
@@ -131,6 +157,8 @@ public sealed class WindowedApp : IDisposable
 
         _process.Dispose();
     }
+
+    private int DrawnFrames() => Output.Split('\n').Count(line => line.StartsWith("[timings] frame", StringComparison.Ordinal));
 
     private void Append(string? line)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Desktop.Platform;
 using Raylib_cs;
 
 namespace Engine.Desktop.Tests;
@@ -14,8 +15,8 @@ public sealed record RawPoll
 
     public MouseButton[] Released { get; init; } = [];
 
-    /// <summary>Every button event in order, for a window that queues them; null for one that reports only edges.</summary>
-    public (MouseButton Button, bool Down)[]? ButtonQueue { get; init; }
+    /// <summary>Every event in order, for a window that queues them; null for one that reports only raylib's edges and queues.</summary>
+    internal WindowEvent[]? Events { get; init; }
 
     public KeyboardKey[] Down { get; init; } = [];
 

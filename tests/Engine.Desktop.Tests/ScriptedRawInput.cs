@@ -27,17 +27,17 @@ internal sealed class ScriptedRawInput : IRawInput
         _nextButton = 0;
     }
 
-    public bool QueuesButtons => _current.ButtonQueue is not null;
+    public bool QueuesEvents => _current.Events is not null;
 
-    public bool TryTakeButtonEvent(out MouseButton button, out bool down)
+    public bool TryTakeEvent(out WindowEvent next)
     {
-        if (_current.ButtonQueue is { } queue && _nextButton < queue.Length)
+        if (_current.Events is { } queue && _nextButton < queue.Length)
         {
-            (button, down) = queue[_nextButton++];
+            next = queue[_nextButton++];
             return true;
         }
 
-        (button, down) = (default, false);
+        next = default;
         return false;
     }
 

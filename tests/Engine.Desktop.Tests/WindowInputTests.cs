@@ -52,16 +52,16 @@ public sealed class WindowInputTests
         _runtime.Frame();
     }
 
-    private static readonly (MouseButton, bool)[] OneClick = [(MouseButton.Left, true), (MouseButton.Left, false)];
+    private static readonly WindowEvent[] OneClick = [WindowEvent.Button(0, down: true), WindowEvent.Button(0, down: false)];
 
     public static TheoryData<string, RawPoll[], int> ClickShapes => new()
     {
         // A window that reports only edges shows both edges of one poll as nothing but the release.
         { "edges: press and release in one poll", [new() { Mouse = ButtonCentre, Released = [MouseButton.Left] }], 1 },
         { "edges: press and release in two polls", [new() { Mouse = ButtonCentre, Pressed = [MouseButton.Left] }, new() { Mouse = ButtonCentre, Released = [MouseButton.Left] }], 1 },
-        { "queued: press and release in one poll", [new() { Mouse = ButtonCentre, ButtonQueue = OneClick }], 1 },
-        { "queued: two clicks in one poll", [new() { Mouse = ButtonCentre, ButtonQueue = [.. OneClick, .. OneClick] }], 2 },
-        { "queued: press and release in two polls", [new() { Mouse = ButtonCentre, ButtonQueue = OneClick[..1] }, new() { Mouse = ButtonCentre, ButtonQueue = OneClick[1..] }], 1 },
+        { "queued: press and release in one poll", [new() { Mouse = ButtonCentre, Events = OneClick }], 1 },
+        { "queued: two clicks in one poll", [new() { Mouse = ButtonCentre, Events = [.. OneClick, .. OneClick] }], 2 },
+        { "queued: press and release in two polls", [new() { Mouse = ButtonCentre, Events = OneClick[..1] }, new() { Mouse = ButtonCentre, Events = OneClick[1..] }], 1 },
     };
 
     [Theory]
@@ -117,6 +117,28 @@ public sealed class WindowInputTests
         KeyboardKey[] down = releasedWithinThePoll ? [] : [KeyboardKey.LeftControl];
         Poll(new RawPoll { Queue = [KeyboardKey.LeftControl, KeyboardKey.A], Down = down });
         Poll(new RawPoll { Queue = [KeyboardKey.Backspace] });
+
+        Assert.Equal("", _fields[0].Text);
+    }
+
+    [Fact]
+    public void LettersAndTabsQueuedInOnePollKeepTheirOrder()
+    {
+        _ui.Focus(_fields[0]);
+        int[] tab = [(int)KeyboardKey.Tab];
+        WindowEvent[] events = [.. "ab".Select(c => WindowEvent.Char(c)), WindowEvent.Key(tab[0]), WindowEvent.Key(tab[0], down: false), .. "cd".Select(c => WindowEvent.Char(c))];
+
+        Poll(new RawPoll { Events = events });
+
+        Assert.Equal(("ab", "cd"), (_fields[0].Text, _fields[1].Text));
+    }
+
+    [Fact]
+    public void AQueuedControlChordIsAShortcut()
+    {
+        _ui.Focus(_fields[0]);
+        Poll(new RawPoll { Events = [.. "upi".Select(c => WindowEvent.Char(c))] });
+        Poll(new RawPoll { Events = [WindowEvent.Key((int)KeyboardKey.A, mods: WindowEvent.ControlBit), WindowEvent.Key((int)KeyboardKey.Backspace)] });
 
         Assert.Equal("", _fields[0].Text);
     }

@@ -17,11 +17,14 @@ internal interface IRawInput
 
     float WheelMove { get; }
 
-    /// <summary>Whether every button press and release is queued (<see cref="TryTakeButtonEvent"/>), or only edges are known.</summary>
-    bool QueuesButtons { get; }
+    /// <summary>
+    /// Whether every button, key and character is queued in the order received (<see cref="TryTakeEvent"/>), or only
+    /// raylib's button edges and its separate key and character queues are known.
+    /// </summary>
+    bool QueuesEvents { get; }
 
-    /// <summary>The next button press or release of this poll, in the order received.</summary>
-    bool TryTakeButtonEvent(out MouseButton button, out bool down);
+    /// <summary>The next event of this poll, in the order received.</summary>
+    bool TryTakeEvent(out WindowEvent next);
 
     bool IsButtonPressed(MouseButton button);
 

@@ -10,9 +10,9 @@ namespace Engine.Desktop.Platform;
 /// of each mouse button, the wheel, the editing and navigation keys, and the characters typed.
 /// Nothing is sampled that could be missed between two polls: keys come from raylib's key queue (so a tap that is
 /// down and up again within one poll is still one press) plus its repeats, and a release with no press seen since
-/// the last one is posted as the press it stands for first. Where the window's button events can be queued
-/// (<see cref="GlfwButtonQueue"/>) they are taken in order, so even a press and release between two polls, which
-/// leaves raylib's button states untouched, is a click.
+/// the last one is posted as the press it stands for first. Where the window's events can be queued
+/// (<see cref="GlfwEventQueue"/>) they are taken in the order received, so even a press and release between two
+/// polls, which leaves raylib's button states untouched, is a click, and letters and Tabs keep their order.
 /// </summary>
 internal sealed class RaylibInput(Action<InputEvent> post, IRawInput raw)
 {
@@ -73,18 +73,6 @@ internal sealed class RaylibInput(Action<InputEvent> post, IRawInput raw)
             arrived = true;
         }
 
-        if (raw.QueuesButtons)
-        {
-            arrived |= PostQueuedButtons(pointer);
-        }
-        else
-        {
-            for (var i = 0; i < Buttons.Length; i++)
-            {
-                arrived |= PostButtonEdges(i, pointer);
-            }
-        }
-
         var wheel = raw.WheelMove;
         if (wheel != 0f)
         {
@@ -92,23 +80,44 @@ internal sealed class RaylibInput(Action<InputEvent> post, IRawInput raw)
             arrived = true;
         }
 
+        if (raw.QueuesEvents)
+        {
+            return PostQueuedEvents(pointer) | arrived;
+        }
+
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            arrived |= PostButtonEdges(i, pointer);
+        }
+
         arrived |= PostKeys();
         return DrainTyped() | arrived;
     }
 
-    private bool PostQueuedButtons(Vector2 pointer)
+    // Everything in the order it came: letters typed before a Tab go to the field the Tab leaves.
+    private bool PostQueuedEvents(Vector2 pointer)
     {
         var arrived = false;
-        while (raw.TryTakeButtonEvent(out var button, out var down))
+        while (raw.TryTakeEvent(out var next))
         {
-            var index = Array.FindIndex(Buttons, b => b.Raylib == button);
-            if (index >= 0)
+            arrived = true;
+            switch (next.Kind)
             {
-                Post(index, pointer, pressed: down, released: !down);
-                arrived = true;
+                case WindowEventKind.Char:
+                    AppendTyped(next.Code);
+                    break;
+                case WindowEventKind.Button when Array.FindIndex(Buttons, b => (int)b.Raylib == next.Code) is var index and >= 0:
+                    FlushTyped();
+                    Post(index, pointer, pressed: next.Down, released: !next.Down);
+                    break;
+                case WindowEventKind.Key when next.Down:
+                    FlushTyped();
+                    Post((KeyboardKey)next.Code, ModifiersOf(next.Mods));
+                    break;
             }
         }
 
+        FlushTyped();
         return arrived;
     }
 
@@ -193,12 +202,22 @@ internal sealed class RaylibInput(Action<InputEvent> post, IRawInput raw)
     {
         for (var codepoint = raw.NextCharTyped(); codepoint != 0; codepoint = raw.NextCharTyped())
         {
-            if (codepoint >= ' ' && codepoint != 0x7F && Rune.IsValid(codepoint))
-            {
-                _typed.Append(char.ConvertFromUtf32(codepoint));
-            }
+            AppendTyped(codepoint);
         }
 
+        return FlushTyped();
+    }
+
+    private void AppendTyped(int codepoint)
+    {
+        if (codepoint >= ' ' && codepoint != 0x7F && Rune.IsValid(codepoint))
+        {
+            _typed.Append(char.ConvertFromUtf32(codepoint));
+        }
+    }
+
+    private bool FlushTyped()
+    {
         if (_typed.Length == 0)
         {
             return false;
@@ -208,6 +227,10 @@ internal sealed class RaylibInput(Action<InputEvent> post, IRawInput raw)
         _typed.Clear();
         return true;
     }
+
+    private static KeyModifiers ModifiersOf(int mods) =>
+        ((mods & WindowEvent.ShiftBit) != 0 ? KeyModifiers.Shift : KeyModifiers.None)
+        | ((mods & WindowEvent.ControlBit) != 0 ? KeyModifiers.Control : KeyModifiers.None);
 
     private KeyModifiers HeldModifiers()
     {

@@ -3,12 +3,12 @@ using Raylib_cs;
 
 namespace Engine.Desktop.Platform;
 
-/// <summary>The window's input read straight from raylib, with every button event queued where that can be done.</summary>
+/// <summary>The window's input read straight from raylib, with every event queued in order where that can be done.</summary>
 internal sealed class RaylibRawInput : IRawInput
 {
-    private readonly GlfwButtonQueue? _buttons = GlfwButtonQueue.TryInstall();
+    private readonly GlfwEventQueue? _events = GlfwEventQueue.TryInstall();
 
-    public bool QueuesButtons => _buttons is not null;
+    public bool QueuesEvents => _events is not null;
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
@@ -16,14 +16,14 @@ internal sealed class RaylibRawInput : IRawInput
 
     public void PollEvents() => Raylib.PollInputEvents();
 
-    public bool TryTakeButtonEvent(out MouseButton button, out bool down)
+    public bool TryTakeEvent(out WindowEvent next)
     {
-        if (_buttons is not null)
+        if (_events is not null)
         {
-            return _buttons.TryTake(out button, out down);
+            return _events.TryTake(out next);
         }
 
-        (button, down) = (default, false);
+        next = default;
         return false;
     }
 
