@@ -70,15 +70,21 @@ internal static class HttpExchange
     private static string StatusLine(HttpResponseMessage response) =>
         $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
 
+    // The headers as they arrived: enumerating the typed collections would parse every value into objects nobody reads.
     private static Dictionary<string, string> Collect(HttpResponseMessage response)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
-        {
-            headers[name] = string.Join(", ", values);
-        }
-
+        Add(headers, response.Headers.NonValidated);
+        Add(headers, response.Content.Headers.NonValidated);
         return headers;
+    }
+
+    private static void Add(Dictionary<string, string> headers, HttpHeadersNonValidated raw)
+    {
+        foreach (var (name, values) in raw)
+        {
+            headers[name] = values.Count == 1 ? values.ToString() : string.Join(", ", values);
+        }
     }
 
     /// <summary>
