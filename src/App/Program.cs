@@ -70,7 +70,8 @@ internal static class Program
     private static async Task<int> RunFlowAsync(CommandLine command, DataFolder data)
     {
         var clock = new FlowClock();
-        await using var app = await AppComposition.CreateAsync(clock, data);
+        // The flow sells and completes withdrawals with its operator's commands, in step with its own clock.
+        await using var app = await AppComposition.CreateAsync(clock, data, workersByHand: true);
 
         // A flow's statements stay in its own data folder, out of the user's Downloads.
         app.Runtime.Services.Add(new StatementFolder(Directory.CreateDirectory(data.FilePath("statements")).FullName));

@@ -33,9 +33,13 @@ public sealed class AppComposition : IAsyncDisposable
     public Task ServicesReady => _local;
 
     /// <summary>Composes the app and waits for its in-process services, for a caller that needs them at once.</summary>
-    public static async Task<AppComposition> CreateAsync(IClock clock, DataFolder data, CancellationToken ct = default)
+    /// <param name="workersByHand">
+    /// The in-process backend sells and completes withdrawals only when told to (a flow's <c>operator sell</c>), not
+    /// on its own clock, which a flow's clock does not move.
+    /// </param>
+    public static async Task<AppComposition> CreateAsync(IClock clock, DataFolder data, bool workersByHand = false, CancellationToken ct = default)
     {
-        var composition = Start(clock, data, ct);
+        var composition = Start(clock, data, workersByHand, ct);
         try
         {
             await composition.ServicesReady;
@@ -54,11 +58,11 @@ public sealed class AppComposition : IAsyncDisposable
     /// splash while they start (they take longer than the window), and the identity kit's first check, which the
     /// splash's wait holds back anyway, waits for them.
     /// </summary>
-    public static AppComposition Start(IClock clock, DataFolder data, CancellationToken ct = default)
+    public static AppComposition Start(IClock clock, DataFolder data, bool workersByHand = false, CancellationToken ct = default)
     {
         var backendUrl = BuildSetting.Read("BackendBaseUrl", "USDTSELLER_BACKEND_URL");
         var local = backendUrl.Length == 0
-            ? Task.Run(async () => (LocalServices?)await LocalServices.StartAsync(data, ct), ct)
+            ? Task.Run(async () => (LocalServices?)await LocalServices.StartAsync(data, workersByHand, ct), ct)
             : Task.FromResult<LocalServices?>(null);
 
         var runtime = new Runtime(clock);

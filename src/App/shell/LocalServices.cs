@@ -28,7 +28,7 @@ public sealed class LocalServices : IAsyncDisposable
 
     public static string DataDirectoryFor(DataFolder appData) => appData.FilePath("local-services");
 
-    public static async Task<LocalServices> StartAsync(DataFolder appData, CancellationToken ct = default)
+    public static async Task<LocalServices> StartAsync(DataFolder appData, bool workersByHand = false, CancellationToken ct = default)
     {
         var directory = DataDirectoryFor(appData);
         Directory.CreateDirectory(directory);
@@ -41,6 +41,7 @@ public sealed class LocalServices : IAsyncDisposable
                 {
                     ["Deposit:Address"] = TryOutDepositAddress,
                     ["Exchange:Rate"] = TryOutExchangeRate,
+                    ["Workers:Enabled"] = workersByHand ? "false" : "true",
                 },
             },
             ct);
