@@ -40,6 +40,7 @@ public sealed class WorkerSignalTests
         await UntilAsync(async () => (await backend.RecordAsync(user)).GetProperty("withdraw").GetDecimal() == 0m, "the withdrawal");
 
         var record = await backend.RecordAsync(user);
+        await UntilPassesAsync(logs, 1);
         Assert.Equal(("Withdraw", 15m), (record.GetProperty("Transfers")[0].GetProperty("Type").GetString(), record.GetProperty("USDT").GetDecimal()));
         Assert.Equal(["Worker pass: 0 sales, 1 withdrawals completed"], Passes(logs));
     }
@@ -55,7 +56,8 @@ public sealed class WorkerSignalTests
 
         // The clock has not moved: only the toggle's commit can have woken the worker.
         await UntilAsync(async () => (await backend.RecordAsync(user)).GetProperty("USDT").GetDecimal() == 90m, "the first sale");
-        await UntilAsync(() => Task.FromResult(Sleeps(logs).LastOrDefault() == "00:01:00"), "the worker to sleep until the next interval");
+        await UntilPassesAsync(logs, 1);
+        await UntilAsync(() => Task.FromResult(SleepsAfterLastPass(logs) is ["00:01:00"]), "the worker to sleep until the next interval");
         var sleepsAfterSale = Sleeps(logs).Count;
         time.Advance(TimeSpan.FromSeconds(59));
         // A credited deposit wakes the worker, which finds nothing due for one more second and sells nothing.
@@ -65,6 +67,7 @@ public sealed class WorkerSignalTests
         time.Advance(TimeSpan.FromSeconds(1));
         await UntilAsync(async () => (await backend.RecordAsync(user)).GetProperty("USDT").GetDecimal() == 81m, "the second sale");
 
+        await UntilPassesAsync(logs, 2);
         Assert.Equal(["00:00:01"], Sleeps(logs).Skip(sleepsAfterSale).Take(1));
         Assert.Equal(91m, early.GetProperty("USDT").GetDecimal());
         Assert.Equal(["Worker pass: 1 sales, 0 withdrawals completed", "Worker pass: 1 sales, 0 withdrawals completed"], Passes(logs));
@@ -84,6 +87,7 @@ public sealed class WorkerSignalTests
         var (user, _) = await SellingUserAsync(first, first.PostAsync);
 
         await UntilAsync(async () => (await first.RecordAsync(user)).GetProperty("USDT").GetDecimal() == 90m, "the sale on the second instance");
+        await UntilPassesAsync(logs, 1);
         Assert.Equal(["Worker pass: 1 sales, 0 withdrawals completed"], Passes(logs));
     }
 
@@ -101,9 +105,21 @@ public sealed class WorkerSignalTests
         [.. logs.Lines.Where(l => l.Contains("Worker sleeps ", StringComparison.Ordinal))
             .Select(l => l.Split("Worker sleeps ")[1].Split(' ')[0])];
 
+    private static List<string> SleepsAfterLastPass(CapturedLogs logs)
+    {
+        var lines = logs.Lines;
+        var lastPass = lines.ToList().FindLastIndex(l => l.Contains("Worker pass: ", StringComparison.Ordinal));
+        return [.. lines.Skip(lastPass + 1).Where(l => l.Contains("Worker sleeps ", StringComparison.Ordinal))
+            .Select(l => l.Split("Worker sleeps ")[1].Split(' ')[0])];
+    }
+
     private static List<string> Passes(CapturedLogs logs) =>
         [.. logs.Lines.Where(l => l.Contains("Worker pass: ", StringComparison.Ordinal))
             .Select(l => l[l.IndexOf("Worker pass: ", StringComparison.Ordinal)..].TrimEnd())];
+
+    // The worker logs its pass after the pass has committed, so a reader may see the sale before the line.
+    private static Task UntilPassesAsync(CapturedLogs logs, int count) =>
+        UntilAsync(() => Task.FromResult(Passes(logs).Count >= count), $"{count} worker passes in the log");
 
     private static async Task UntilAsync(Func<Task<bool>> condition, string what)
     {
