@@ -5,6 +5,7 @@ using Backend.Diagnostics;
 using Backend.Identity;
 using Backend.Json;
 using Backend.Logging;
+using Backend.Operator;
 using Backend.Selling;
 using Backend.Settings;
 using Backend.Statements;
@@ -15,8 +16,8 @@ using Backend.Wallet;
 using Backend.Withdrawals;
 using Backend.Workers;
 using Microsoft.AspNetCore.Http.Features;
-using UsdtSeller.Platform;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using UsdtSeller.Platform;
 
 namespace Backend;
 

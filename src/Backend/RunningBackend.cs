@@ -1,3 +1,5 @@
+using Backend.Operator;
+
 namespace Backend;
 
 /// <summary>A started backend host; disposing it stops the host and closes the database.</summary>

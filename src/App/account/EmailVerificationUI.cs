@@ -1,4 +1,5 @@
 using System.Collections;
+using App.Infrastructure;
 using App.Session;
 using Engine.Tasks;
 using Engine.UI;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Backend;
+using Backend.Operator;
 
 namespace App.Flows;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using App.Style;
+using App.Widgets;
 using Engine.Core;
 using Engine.UI;
 

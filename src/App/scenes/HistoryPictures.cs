@@ -1,3 +1,4 @@
+using App.Style;
 using Engine.UI;
 
 namespace App.Scenes;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using App.Session;
 using App.Shell;
+using App.Style;
+using App.Widgets;
 using Engine.Core;
 using Engine.UI;
 

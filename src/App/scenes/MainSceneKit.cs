@@ -1,5 +1,7 @@
 using System.Numerics;
 using App.Shell;
+using App.Style;
+using App.Widgets;
 using Engine.Core;
 using Engine.UI;
 

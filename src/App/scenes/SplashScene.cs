@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using App.Session;
 using App.Shell;
+using App.Style;
+using App.Widgets;
 using Engine.Core;
 using Engine.Tasks;
 using Engine.UI;

@@ -1,4 +1,6 @@
 using App.Payout;
+using App.Style;
+using App.Widgets;
 using Engine.Core;
 using Engine.UI;
 

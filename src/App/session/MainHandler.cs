@@ -1,3 +1,4 @@
+using App.Infrastructure;
 using Engine.Services;
 
 namespace App.Session;

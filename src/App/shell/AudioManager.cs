@@ -1,3 +1,4 @@
+using App.Infrastructure;
 using App.Session;
 using Engine.Services;
 using Engine.Tweens;

@@ -1,4 +1,5 @@
 using Backend;
+using Backend.Operator;
 using Engine.Services;
 
 namespace App.Shell;

@@ -1,6 +1,7 @@
 using System.Collections;
 using App.Scenes;
 using App.Session;
+using App.Widgets;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Tasks;

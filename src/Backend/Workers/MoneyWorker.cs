@@ -1,3 +1,4 @@
+using Backend.Operator;
 using Backend.Settings;
 using Backend.Storage;
 

@@ -1,6 +1,7 @@
 using App.Scenes;
 using App.Shell;
 using App.Tests.Support;
+using App.Widgets;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;

@@ -1,6 +1,8 @@
 using App.Scenes;
 using App.Shell;
+using App.Style;
 using App.Tests.Support;
+using App.Widgets;
 using Engine.Core;
 using Engine.Services;
 

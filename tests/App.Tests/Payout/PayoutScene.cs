@@ -2,6 +2,7 @@ using App.Scenes;
 using App.Session;
 using App.Shell;
 using App.Tests.Support;
+using App.Widgets;
 using Engine.Core;
 using Engine.UI.Testing;
 using Identity;

@@ -1,6 +1,8 @@
 using App.Payout;
 using App.Scenes;
+using App.Style;
 using App.Tests.Support;
+using App.Widgets;
 using Engine.UI.Testing;
 
 namespace App.Tests.Payout;

@@ -1,3 +1,4 @@
+using App.Infrastructure;
 using App.Session;
 using App.Tests.Support;
 using Engine.Core;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using App.Infrastructure;
 using App.Session;
 using Engine.Core;
 using Engine.Services;

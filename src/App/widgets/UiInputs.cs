@@ -1,7 +1,8 @@
+using App.Style;
 using Engine.Core;
 using Engine.UI;
 
-namespace App.Scenes;
+namespace App.Widgets;
 
 /// <summary>Builders for the app's text fields: a caption above a rounded, outlined input.</summary>
 public static class UiInputs

@@ -1,4 +1,4 @@
-namespace App.Scenes;
+namespace App.Widgets;
 
 public enum ButtonStyle
 {

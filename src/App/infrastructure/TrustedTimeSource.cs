@@ -1,6 +1,6 @@
 using Engine.Services;
 
-namespace App.Session;
+namespace App.Infrastructure;
 
 /// <summary>The current time from the runtime's trusted clock, which changes of the device clock do not move.</summary>
 public sealed class TrustedTimeSource : Singleton<TrustedTimeSource>

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace App.Session;
+namespace App.Infrastructure;
 
 /// <summary>Hands work from any thread to the main thread, where it runs at the start of the next frame.</summary>
 public sealed class MainThreadDispatcher : SingletonScene<MainThreadDispatcher>

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace App.Session;
+namespace App.Infrastructure;
 
 /// <summary>
 /// A scene-bound single instance: the first created copy registers itself; a later copy loses only its component.

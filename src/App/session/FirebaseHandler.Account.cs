@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.RegularExpressions;
+using App.Infrastructure;
 using App.Shell;
 using Engine.Core;
 using Engine.Services;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using App.Shell;
+using App.Style;
 using Engine.Core;
 using Engine.UI;
 
-namespace App.Scenes;
+namespace App.Widgets;
 
 /// <summary>
 /// Small builders for the app's pages, so every scene and template is laid out with the same parts and look.

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace App.Session;
+namespace App.Infrastructure;
 
 /// <summary>The find-or-create lookup shared by the single-instance bases, and their registration, one per runtime.</summary>
 internal static class InstanceLookup

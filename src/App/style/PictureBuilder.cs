@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 
-namespace App.Scenes;
+namespace App.Style;
 
 /// <summary>
 /// Paints small anti-aliased pictures (icons) in code from circles, rings, strokes and rounded boxes, so the app

@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace App.Scenes;
+namespace App.Style;
 
 /// <summary>
 /// The one look of the app: colours, spacing, corner radii and type sizes, in the reference units of a

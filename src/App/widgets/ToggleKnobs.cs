@@ -1,6 +1,7 @@
+using App.Style;
 using Engine.UI;
 
-namespace App.Scenes;
+namespace App.Widgets;
 
 /// <summary>The payout switch's knob pictures, painted in their own colours (drawn untinted).</summary>
 public static class ToggleKnobs

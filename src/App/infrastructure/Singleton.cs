@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace App.Session;
+namespace App.Infrastructure;
 
 /// <summary>
 /// A persistent single instance: the first activated copy registers itself, survives scene loads and runs

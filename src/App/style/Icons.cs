@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace App.Scenes;
+namespace App.Style;
 
 /// <summary>The app's icons, painted once in white so an image's colour tints them.</summary>
 public static class Icons

@@ -1,9 +1,10 @@
 using System.Numerics;
 using App.Payout;
+using App.Style;
 using Engine.Core;
 using Engine.UI;
 
-namespace App.Scenes;
+namespace App.Widgets;
 
 /// <summary>Lays out a payout switch: a pill-shaped track that is the button, the knob's lane inside it, the knob.</summary>
 public static class ToggleSwitch

@@ -12,7 +12,7 @@ using Backend.Validation;
 using Backend.Withdrawals;
 using Backend.Workers;
 
-namespace Backend;
+namespace Backend.Operator;
 
 /// <summary>
 /// The operator's commands, the same ones the program runs from its command line. Refusals throw

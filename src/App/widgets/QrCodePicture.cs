@@ -1,7 +1,7 @@
 using Engine.UI;
 using QRCoder;
 
-namespace App.Scenes;
+namespace App.Widgets;
 
 /// <summary>Paints a QR code as a picture: dark modules on white, with the standard quiet zone around them.</summary>
 public static class QrCodePicture
