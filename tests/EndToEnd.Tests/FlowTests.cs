@@ -32,6 +32,9 @@ public sealed partial class FlowTests : IDisposable
 
         Assert.True(exitCode == 0, $"{flow} failed (exit code {exitCode}):{Environment.NewLine}{output}");
         AssertNoSecrets(output);
+
+        // The services' own folder, with accounts and keys, is private from the moment it is made.
+        Assert.DoesNotContain("can be opened by other users", output, StringComparison.Ordinal);
         Assert.False(Directory.Exists(_data), "The flow wrote into the user's own data folder.");
         var runFolder = RunFolder().Match(output);
         Assert.True(runFolder.Success, output);

@@ -1,6 +1,7 @@
 using Backend;
 using Backend.Operator;
 using Engine.Services;
+using UsdtSeller.Platform;
 
 namespace App.Shell;
 
@@ -32,7 +33,9 @@ public sealed class LocalServices : IAsyncDisposable
     public static async Task<LocalServices> StartAsync(DataFolder appData, bool workersByHand = false, CancellationToken ct = default)
     {
         var directory = DataDirectoryFor(appData);
-        Directory.CreateDirectory(directory);
+
+        // The services keep accounts, password hashes and the signing key here: private from the start.
+        OwnerOnly.CreateFolder(directory);
         var backend = await BackendHost.StartAsync(
             new BackendHostOptions
             {
