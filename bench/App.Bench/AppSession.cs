@@ -4,7 +4,7 @@ using App.Session;
 using App.Shell;
 using Engine.Services;
 using Engine.UI;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 
 namespace App.Bench;
 
@@ -28,7 +28,7 @@ internal sealed class AppSession : IAsyncDisposable
         wait-for HomePage 30
         """;
 
-    private AppSession(AppComposition app, FlowClock clock, UiTestDriver driver, string dataPath)
+    private AppSession(AppComposition app, FlowClock clock, UiDriver driver, string dataPath)
     {
         App = app;
         Clock = clock;
@@ -40,7 +40,7 @@ internal sealed class AppSession : IAsyncDisposable
 
     public FlowClock Clock { get; }
 
-    public UiTestDriver Driver { get; }
+    public UiDriver Driver { get; }
 
     private string DataPath { get; }
 
@@ -49,7 +49,7 @@ internal sealed class AppSession : IAsyncDisposable
         var clock = new FlowClock();
         var app = await AppComposition.CreateAsync(clock, new DataFolder(dataPath));
         UiSystem.Of(app.Runtime).ScreenSize = new Vector2(540, 1080);
-        var driver = new UiTestDriver(app.Runtime, clock.Skip);
+        var driver = new UiDriver(app.Runtime, clock.Skip);
         var session = new AppSession(app, clock, driver, dataPath);
 
         var report = new StringWriter();

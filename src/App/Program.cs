@@ -5,7 +5,7 @@ using Engine.Core;
 using Engine.Desktop;
 using Engine.Services;
 using Engine.UI;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 
 namespace App;
 
@@ -81,13 +81,13 @@ internal static class Program
         if (command.Headless)
         {
             UiSystem.Of(app.Runtime).ScreenSize = new System.Numerics.Vector2(540, 1080);
-            var headless = new FlowRunner(new UiTestDriver(app.Runtime, _ => { }), clock, Console.Out) { Operator = flowOperator };
+            var headless = new FlowRunner(new UiDriver(app.Runtime, _ => { }), clock, Console.Out) { Operator = flowOperator };
             return headless.Run(steps) ? 0 : 1;
         }
 
         // In the window every frame the flow runs is also drawn, and screenshots are real.
         using var window = new ScriptedWindow(app.Runtime);
-        var runner = new FlowRunner(new UiTestDriver(app.Runtime, _ => window.Present()), clock, Console.Out)
+        var runner = new FlowRunner(new UiDriver(app.Runtime, _ => window.Present()), clock, Console.Out)
         {
             Operator = flowOperator,
             Screenshot = name => window.SaveScreenshot(Path.Combine(command.ScreenshotDirectory, name)),

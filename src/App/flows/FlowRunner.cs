@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Engine.Services;
 using Engine.UI;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 
 namespace App.Flows;
 
@@ -10,7 +10,7 @@ namespace App.Flows;
 /// step that does not hold. The driver's frames take the time of a <see cref="FlowClock"/>: real time, plus what
 /// the flow skips.
 /// </summary>
-public sealed class FlowRunner(UiTestDriver driver, FlowClock clock, TextWriter output)
+public sealed class FlowRunner(UiDriver driver, FlowClock clock, TextWriter output)
 {
     private const double DefaultWaitLimitSeconds = 20;
     private const double OperatorLimitSeconds = 60;

@@ -2,7 +2,7 @@ using App.Flows;
 using App.Tests.Support;
 using Engine.Core;
 using Engine.UI;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 
 namespace App.Tests.Flows;
 
@@ -15,7 +15,7 @@ public sealed class ExpectToastTests : IDisposable
 
     public ExpectToastTests()
     {
-        _runner = new FlowRunner(new UiTestDriver(_app.Runtime, _ => { }), new FlowClock(), _output);
+        _runner = new FlowRunner(new UiDriver(_app.Runtime, _ => { }), new FlowClock(), _output);
     }
 
     public void Dispose() => _app.Dispose();

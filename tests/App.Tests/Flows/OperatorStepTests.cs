@@ -1,7 +1,7 @@
 using App.Flows;
 using App.Tests.Support;
 using Engine.Core;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 
 namespace App.Tests.Flows;
 
@@ -17,7 +17,7 @@ public sealed class OperatorStepTests : IDisposable
     public async Task AnOperatorCommandThatNeedsAFrameToFinishGetsIt()
     {
         var frames = new GameObject("Frames").AddComponent<FrameSignal>();
-        var runner = new FlowRunner(new UiTestDriver(_app.Runtime, _ => { }), new FlowClock(), _output)
+        var runner = new FlowRunner(new UiDriver(_app.Runtime, _ => { }), new FlowClock(), _output)
         {
             Operator = new FrameWaitingOperator(frames),
         };

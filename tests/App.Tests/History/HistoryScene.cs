@@ -7,7 +7,7 @@ using App.Tests.Support;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 using UsdtSeller.Platform;
 
 namespace App.Tests.History;
@@ -38,7 +38,7 @@ public abstract class HistoryScene(SignedInIdentity identity) : IAsyncLifetime
 
     protected RecordingHttpServer Server => _server!;
 
-    protected UiTestDriver Driver { get; private set; } = null!;
+    protected UiDriver Driver { get; private set; } = null!;
 
     protected MainHandler Hub { get; private set; } = null!;
 
@@ -68,7 +68,7 @@ public abstract class HistoryScene(SignedInIdentity identity) : IAsyncLifetime
         App.Runtime.Services.Add(IndiaLike);
         App.Runtime.Services.Add<IClipboard>(Clipboard);
         App.Runtime.Services.Add(new global::App.History.StatementFolder(StatementFolder));
-        Driver = new UiTestDriver(App.Runtime, App.Clock);
+        Driver = new UiDriver(App.Runtime, App.Clock);
 
         var hubObject = new GameObject("MainHandler");
         hubObject.SetActive(false);

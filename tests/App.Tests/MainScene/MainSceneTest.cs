@@ -6,7 +6,7 @@ using App.Tests.Support;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 using Identity;
 using UsdtSeller.Platform;
 
@@ -40,13 +40,13 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
     private readonly string _device = Path.Combine(Path.GetTempPath(), "usdtseller-app-tests", "device-" + Guid.NewGuid().ToString("N"));
     private RecordingHttpServer? _server;
     private AppTestFixture? _app;
-    private UiTestDriver? _driver;
+    private UiDriver? _driver;
 
     protected RecordingHttpServer Server => _server!;
 
     protected AppTestFixture App => _app!;
 
-    protected UiTestDriver Driver => _driver!;
+    protected UiDriver Driver => _driver!;
 
     protected MemoryClipboard Clipboard { get; } = new();
 
@@ -92,7 +92,7 @@ public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
         BackendAddress.Use(Server.BaseAddress);
         _app = new AppTestFixture();
         App.Runtime.Services.Add<IClipboard>(Clipboard);
-        _driver = new UiTestDriver(App.Runtime, App.Clock);
+        _driver = new UiDriver(App.Runtime, App.Clock);
         Driver.Ui.ScreenSize = ScreenPixels;
         AppScenes.RegisterAll(App.Runtime);
 

@@ -4,7 +4,7 @@ using App.Shell;
 using App.Tests.Support;
 using App.Widgets;
 using Engine.Core;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 using Identity;
 
 namespace App.Tests.Payout;
@@ -21,7 +21,7 @@ public sealed class PayoutScene : IAsyncDisposable
     {
         User = user;
         Server = server;
-        Ui = new UiTestDriver(App.Runtime, App.Clock);
+        Ui = new UiDriver(App.Runtime, App.Clock);
         BackendAddress.Use(server.BaseAddress);
         AppScenes.RegisterAll(App.Runtime);
 
@@ -45,7 +45,7 @@ public sealed class PayoutScene : IAsyncDisposable
 
     public RecordingHttpServer Server { get; }
 
-    public UiTestDriver Ui { get; }
+    public UiDriver Ui { get; }
 
     public MainHandler Hub { get; }
 

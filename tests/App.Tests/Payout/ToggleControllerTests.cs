@@ -3,7 +3,7 @@ using App.Scenes;
 using App.Style;
 using App.Tests.Support;
 using App.Widgets;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 
 namespace App.Tests.Payout;
 
@@ -12,14 +12,14 @@ public sealed class ToggleControllerTests : IDisposable
     private const float Frame = 0.05f;
 
     private readonly AppTestFixture _app = new();
-    private readonly UiTestDriver _ui;
+    private readonly UiDriver _ui;
     private readonly ToggleController _toggle;
     private readonly List<bool> _reports = [];
 
     // A 120-unit lane with a 50-unit knob: the on end is at 70.
     public ToggleControllerTests()
     {
-        _ui = new UiTestDriver(_app.Runtime, _app.Clock) { FrameSeconds = Frame };
+        _ui = new UiDriver(_app.Runtime, _app.Clock) { FrameSeconds = Frame };
         var canvas = Ui.RootCanvas("Canvas");
         var row = Ui.Fill(canvas, "Row");
         _toggle = ToggleSwitch.Create(row, "Switch", laneWidth: 120, knobSize: 50);

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 
 namespace App.Tests.Support;
 
@@ -10,7 +10,7 @@ internal static class Settling
     private static readonly TimeSpan ReplyBound = TimeSpan.FromSeconds(20);
 
     /// <param name="gaveUp">What the failure says: what was awaited and what was on screen.</param>
-    public static void Until(UiTestDriver driver, Func<bool> done, Func<string> gaveUp)
+    public static void Until(UiDriver driver, Func<bool> done, Func<string> gaveUp)
     {
         var watch = Stopwatch.StartNew();
         while (!done())

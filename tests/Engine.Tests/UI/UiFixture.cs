@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 
 namespace Engine.Tests.UI;
 
@@ -17,7 +17,7 @@ public sealed class UiFixture : IDisposable
         Runtime = new Runtime(Clock);
         Ui = UiSystem.Of(Runtime);
         Ui.ScreenSize = new Vector2(540, 960);
-        Driver = new UiTestDriver(Runtime, Clock);
+        Driver = new UiDriver(Runtime, Clock);
         Log.AddScopedSink(LogSink);
     }
 
@@ -27,7 +27,7 @@ public sealed class UiFixture : IDisposable
 
     public UiSystem Ui { get; }
 
-    public UiTestDriver Driver { get; }
+    public UiDriver Driver { get; }
 
     public MemoryLogSink LogSink { get; } = new();
 

@@ -7,7 +7,7 @@ using App.Tests.Support;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
-using Engine.UI.Testing;
+using Engine.UI.Automation;
 using Identity;
 using UsdtSeller.Platform;
 using VantryUI;
@@ -55,7 +55,7 @@ public sealed class AppHarness : IDisposable
         Runtime.Services.Add(new KeyValueFileStore(data));
         Runtime.Services.Add(new TrustedClock(
             Clock, () => WallClockUtc, TimeZoneInfo.Utc, _bootAtStart is { } boot ? new HarnessBootClock(boot, Clock) : null));
-        Driver = new UiTestDriver(Runtime, Clock);
+        Driver = new UiDriver(Runtime, Clock);
         Driver.Ui.ScreenSize = new Vector2(540, 960);
         // As the composition configures the app's kit: every server time it receives goes to the trusted clock.
         IdentityApp.Configure(IdentityOptions(apiKey ?? IdentityServiceHost.ApiKey, serverTime: TrustedClock.TakeServerTime));
@@ -81,7 +81,7 @@ public sealed class AppHarness : IDisposable
 
     public Runtime Runtime { get; }
 
-    public UiTestDriver Driver { get; }
+    public UiDriver Driver { get; }
 
     public MemoryLogSink Logs { get; } = new();
 

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Engine.UI.Testing;
+namespace Engine.UI.Automation;
 
 /// <summary>
 /// Drives a headless UI as a user would: finds controls by object name or shown text, taps, types and presses
 /// keys through the same input routing the window feeds (so an overlay that swallows taps swallows these too),
 /// steps frames on a manual clock, and reads what is shown and which toasts appeared.
 /// </summary>
-public sealed class UiTestDriver
+public sealed class UiDriver
 {
     private readonly Action<double> _advance;
 
@@ -16,13 +16,13 @@ public sealed class UiTestDriver
     /// A driver on a manual clock. The clock counts in whole ticks, so each step moves it to the tick nearest the
     /// total time asked for so far, and sixty steps of a sixtieth make exactly one second.
     /// </summary>
-    public UiTestDriver(Runtime runtime, ManualClock clock)
+    public UiDriver(Runtime runtime, ManualClock clock)
         : this(runtime, AdvanceWithoutDrift(clock))
     {
     }
 
     /// <summary>A driver whose time moves by <paramref name="advance"/> (seconds) before each frame.</summary>
-    public UiTestDriver(Runtime runtime, Action<double> advance)
+    public UiDriver(Runtime runtime, Action<double> advance)
     {
         Runtime = runtime;
         Ui = UiSystem.Of(runtime);
