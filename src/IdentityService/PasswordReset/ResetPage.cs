@@ -1,4 +1,5 @@
 using System.Net;
+using IdentityService.Http;
 
 namespace IdentityService.PasswordReset;
 
@@ -36,25 +37,14 @@ internal static class ResetPage
 
     public static string Disabled() => Render("This account is disabled", "<p>The password cannot be reset while the account is disabled.</p>");
 
-    private static string Render(string title, string body) => $$"""
-        <!DOCTYPE html>
-        <html lang="en">
-        <head>
-        <meta charset="utf-8">
-        <meta name="viewport" content="width=device-width, initial-scale=1">
-        <title>{{title}} · USDT Seller</title>
-        <style>
-        body { font-family: system-ui, sans-serif; background: #f4f6fa; color: #1b2430; margin: 0; }
-        main { max-width: 28rem; margin: 12vh auto; background: #fff; border-radius: 12px; padding: 2rem; box-shadow: 0 2px 12px #0001; }
-        h1 { font-size: 1.3rem; margin-top: 0; }
+    // The form's controls; the rest of the look is every service page's.
+    private const string FormStyle = """
         label { display: block; margin: 1rem 0 0; font-weight: 600; }
         input[type=password] { display: block; width: 100%; box-sizing: border-box; margin-top: .4rem; padding: .6rem; border: 1px solid #c9d1dc; border-radius: 8px; font: inherit; }
         .rule { color: #5b6675; font-size: .9rem; }
         .problem { color: #b42318; font-weight: 600; }
         button { margin-top: 1rem; padding: .7rem 1.2rem; border: 0; border-radius: 8px; background: #1f6feb; color: #fff; font: inherit; cursor: pointer; }
-        </style>
-        </head>
-        <body><main><h1>{{title}}</h1>{{body}}</main></body>
-        </html>
         """;
+
+    private static string Render(string title, string body) => ServicePage.Render(title, body, FormStyle);
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using IdentityService.Http;
 
 namespace IdentityService.Verification;
 
@@ -16,20 +17,5 @@ internal static class VerifyPage
 
     public static string Disabled() => Render("This account is disabled", "The address cannot be verified while the account is disabled.");
 
-    private static string Render(string title, string text) => $$"""
-        <!DOCTYPE html>
-        <html lang="en">
-        <head>
-        <meta charset="utf-8">
-        <meta name="viewport" content="width=device-width, initial-scale=1">
-        <title>{{title}} · USDT Seller</title>
-        <style>
-        body { font-family: system-ui, sans-serif; background: #f4f6fa; color: #1b2430; margin: 0; }
-        main { max-width: 28rem; margin: 12vh auto; background: #fff; border-radius: 12px; padding: 2rem; box-shadow: 0 2px 12px #0001; }
-        h1 { font-size: 1.3rem; margin-top: 0; }
-        </style>
-        </head>
-        <body><main><h1>{{title}}</h1><p>{{text}}</p></main></body>
-        </html>
-        """;
+    private static string Render(string title, string text) => ServicePage.Render(title, $"<p>{text}</p>");
 }
