@@ -123,37 +123,30 @@ public sealed partial class FirebaseHandler
         Action? onFail,
         Action? onSuccess,
         bool logsBody = true)
-        where T : class =>
-        Begin(RequestCor(startLine, url, form, read, apply, onFail, onSuccess, logsBody), onFail);
+        where T : class
+    {
+        Begin(Run(), onFail);
+
+        IEnumerator Run()
+        {
+            var reply = new Reply();
+            yield return Send(reply, startLine, url, form, logsBody);
+            if (reply.Succeeded && Read(reply.Body, read) is { } value)
+            {
+                apply(value);
+                Log.Info("success " + startLine);
+                onSuccess?.Invoke();
+                yield break;
+            }
+
+            Fail(reply, onFail);
+        }
+    }
 
     /// <summary>A request whose reply carries nothing the hub needs beyond its success.</summary>
     private void Request(
         string startLine, string url, Func<IdentityUser, KeyValuePair<string, string>[]> form, Action apply, Action? onFail, Action? onSuccess) =>
         Request(startLine, url, form, static body => body, _ => apply(), onFail, onSuccess);
-
-    private IEnumerator RequestCor<T>(
-        string startLine,
-        string url,
-        Func<IdentityUser, KeyValuePair<string, string>[]>? form,
-        Func<string, T?> read,
-        Action<T> apply,
-        Action? onFail,
-        Action? onSuccess,
-        bool logsBody)
-        where T : class
-    {
-        var reply = new Reply();
-        yield return Send(reply, startLine, url, form, logsBody);
-        if (reply.Succeeded && Read(reply.Body, read) is { } value)
-        {
-            apply(value);
-            Log.Info("success " + startLine);
-            onSuccess?.Invoke();
-            yield break;
-        }
-
-        Fail(reply, onFail);
-    }
 
     // What every request does up to its own success or failure steps: the signed-in user and the form (POST), the
     // start line, the exchange, the completion line and, on failure, the "Error: " lines. A POST with nobody signed
