@@ -29,19 +29,15 @@ internal static class FloorPriceApi
             }
             floor = Money.Normalize(parsed);
         }
-        var found = await store.WriteAsync(async s =>
+        var refusal = await store.WriteAsync(async s =>
         {
             if (await AccountState.LockAsync(s, request.AccountId) is null)
             {
-                return false;
+                return Refusal.NoAccount;
             }
             await s.ExecuteAsync("UPDATE accounts SET min_rate = @floor WHERE id = @id", ("@floor", floor), ("@id", request.AccountId));
-            return true;
+            return null;
         }, ct);
-        if (!found)
-        {
-            return Refusal.Because(Refusal.NoAccount);
-        }
-        return TypedResults.Ok(new MessageReply(floor is { } f ? $"Selling only at or above {Money.Text(f)} INR per USDT" : "Selling at any rate"));
+        return Refusal.OrDone(refusal, floor is { } f ? $"Selling only at or above {Money.Text(f)} INR per USDT" : "Selling at any rate");
     }
 }
