@@ -1,9 +1,7 @@
-using App.History;
-
-namespace App.Tests.History;
+namespace UsdtSeller.Platform.Tests;
 
 /// <summary>The Downloads folder is the one the desktop names, else ~/Downloads; a folder that is not there is never chosen.</summary>
-public sealed class StatementFolderTests : IDisposable
+public sealed class DownloadsFolderTests : IDisposable
 {
     private readonly string _home = Directory.CreateTempSubdirectory("usdtseller-home-").FullName;
 
@@ -18,7 +16,7 @@ public sealed class StatementFolderTests : IDisposable
     }
 
     private string? Find(string? xdgDownload = null) =>
-        StatementFolder.FindDownloads(name => name == "XDG_DOWNLOAD_DIR" ? xdgDownload : null, _home);
+        UserFolders.Downloads(name => name == "XDG_DOWNLOAD_DIR" ? xdgDownload : null, _home);
 
     [Fact]
     public void DownloadsInTheHomeFolderIsFoundAndAMissingOneIsNot()
