@@ -4,8 +4,7 @@ using Backend.Tests.Infrastructure;
 namespace Backend.Tests;
 
 /// <summary>The backend checks what the user typed; each refusal answers 400 with a reason and changes nothing.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class CheckTests(Backends backends)
+public sealed class CheckTests(Backends backends) : IClassFixture<Backends>
 {
     private const string Upi = "asha.k@okaxis";
 

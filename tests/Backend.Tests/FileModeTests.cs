@@ -37,7 +37,12 @@ public sealed class FileModeTests : IAsyncLifetime
             DataDirectory = data,
             PostgresConnectionString = kind == StoreKind.Postgres ? postgres : null,
             LogProvider = logs,
-            Settings = new Dictionary<string, string?> { ["Workers:Enabled"] = "false", ["Logging:LogLevel:Default"] = "Warning" },
+            Settings = new Dictionary<string, string?>
+            {
+                ["Workers:Enabled"] = "false",
+                ["Logging:LogLevel:Default"] = "Warning",
+                ["Identity:PasswordHashIterations"] = TestPasswordHash.Iterations.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            },
         });
         // Writes to both databases and a mail to the outbox, so that every file the services keep exists.
         using var http = new HttpClient { BaseAddress = new Uri(backend.BaseAddress) };

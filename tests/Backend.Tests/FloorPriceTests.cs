@@ -6,8 +6,7 @@ using Microsoft.Extensions.Time.Testing;
 namespace Backend.Tests;
 
 /// <summary>The seller's floor price: kept per account, carried in the record, and obeyed by the selling worker.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class FloorPriceTests(Backends backends)
+public sealed class FloorPriceTests(Backends backends) : IClassFixture<Backends>
 {
     private static JsonElement? Floor(JsonElement record) =>
         record.GetProperty("minRate") is { ValueKind: not JsonValueKind.Null } floor ? floor : null;

@@ -7,8 +7,7 @@ using TestSupport;
 namespace Backend.Tests;
 
 /// <summary>A user request's body is a small URL-encoded form; anything else is refused with a JSON reason and changes nothing.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class FormLimitTests(Backends backends)
+public sealed class FormLimitTests(Backends backends) : IClassFixture<Backends>
 {
     private const string UpiId = "asha.k@okaxis";
 

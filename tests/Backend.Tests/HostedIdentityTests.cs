@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using TestSupport;
 
 namespace Backend.Tests;
 
@@ -17,7 +18,11 @@ public sealed class HostedIdentityTests
             await using var backend = await BackendHost.StartAsync(new BackendHostOptions
             {
                 DataDirectory = data,
-                Settings = new Dictionary<string, string?> { ["Workers:Enabled"] = "false" },
+                Settings = new Dictionary<string, string?>
+                {
+                    ["Workers:Enabled"] = "false",
+                    ["Identity:PasswordHashIterations"] = TestPasswordHash.Iterations.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                },
             });
             using var http = new HttpClient { BaseAddress = new Uri(backend.BaseAddress) };
             using var signUp = await http.PostAsJsonAsync(

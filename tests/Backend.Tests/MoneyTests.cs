@@ -6,8 +6,7 @@ using Backend.Tests.Infrastructure;
 namespace Backend.Tests;
 
 /// <summary>Deposits, selling and withdrawals move money in one transaction each and record their transfers.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class MoneyTests(Backends backends)
+public sealed class MoneyTests(Backends backends) : IClassFixture<Backends>
 {
     private static IEnumerable<JsonElement> Transfers(JsonElement record) => record.GetProperty("Transfers").EnumerateArray();
 

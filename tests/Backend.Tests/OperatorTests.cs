@@ -9,8 +9,7 @@ using TestSupport;
 namespace Backend.Tests;
 
 /// <summary>The operator's command line works on the service's database while the service runs.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class OperatorTests(Backends backends)
+public sealed class OperatorTests(Backends backends) : IClassFixture<Backends>
 {
     private static async Task<(int Code, string Output, string Error)> RunAsync(TestBackend backend, params string[] args)
     {

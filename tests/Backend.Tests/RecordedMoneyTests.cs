@@ -5,8 +5,7 @@ using Backend.Tests.Infrastructure;
 namespace Backend.Tests;
 
 /// <summary>What a sale, a refused deposit and a refused withdrawal leave in the record: the exact texts a user reads.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class RecordedMoneyTests(Backends backends)
+public sealed class RecordedMoneyTests(Backends backends) : IClassFixture<Backends>
 {
     private const string BankNumber = "123456789012";
 

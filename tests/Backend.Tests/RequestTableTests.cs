@@ -5,8 +5,7 @@ using Backend.Tests.Infrastructure;
 namespace Backend.Tests;
 
 /// <summary>Every request at its path, with its fields, answers in its reply form.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class RequestTableTests(Backends backends)
+public sealed class RequestTableTests(Backends backends) : IClassFixture<Backends>
 {
     private static readonly string[] RecordKeys =
         ["_id", "useremail", "USDT", "IsSellingStarted", "fromWallet", "UPIids", "EnabledUPIid", "BankAccounts", "Transfers", "freeze", "withdraw", "withdrawWallet", "minRate"];

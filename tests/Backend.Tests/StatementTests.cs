@@ -6,8 +6,7 @@ using Backend.Tests.Infrastructure;
 namespace Backend.Tests;
 
 /// <summary>The statement pages through every transfer the account holds, with what each sale and withdrawal paid where.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class StatementTests(Backends backends)
+public sealed class StatementTests(Backends backends) : IClassFixture<Backends>
 {
     private static async Task<List<JsonElement>> WholeStatementAsync(TestBackend backend, TestUser user, List<int>? pageSizes = null)
     {

@@ -6,8 +6,7 @@ using Microsoft.Extensions.Configuration;
 namespace Backend.Tests;
 
 /// <summary>A reply acknowledges a change only once it is committed, so any other connection sees it at once.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class StorageTests(Backends backends)
+public sealed class StorageTests(Backends backends) : IClassFixture<Backends>
 {
     [Theory]
     [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]

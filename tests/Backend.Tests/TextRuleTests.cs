@@ -6,8 +6,7 @@ using Backend.Validation;
 namespace Backend.Tests;
 
 /// <summary>Every text rule holds for the whole text: a line break, a control or bidirectional character or a blank at an end fails it.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class TextRuleTests(Backends backends)
+public sealed class TextRuleTests(Backends backends) : IClassFixture<Backends>
 {
     /// <summary>A valid text made invalid in each of the ways a whole-text rule must catch.</summary>
     private static TheoryData<string, bool> Spoiled(string valid)

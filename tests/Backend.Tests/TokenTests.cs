@@ -4,8 +4,7 @@ using Backend.Tests.Infrastructure;
 namespace Backend.Tests;
 
 /// <summary>Only a valid ID token of the account's own user gets through, and a refused request changes nothing.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class TokenTests(Backends backends)
+public sealed class TokenTests(Backends backends) : IClassFixture<Backends>
 {
     public static TheoryData<StoreKind, string> BadTokens()
     {

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Http.Json;
 
+using TestSupport;
+
 namespace Backend.Tests;
 
 /// <summary>Behind a configured reverse proxy each client keeps its own allowance; anywhere else a forwarded address is not believed.</summary>
@@ -23,7 +25,7 @@ public sealed class TrustedProxyTests : IAsyncLifetime
             Settings = new Dictionary<string, string?>
             {
                 ["Workers:Enabled"] = "false",
-                ["Identity:PasswordHashIterations"] = "600",
+                ["Identity:PasswordHashIterations"] = TestPasswordHash.Iterations.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 ["Network:TrustedProxies"] = trustedProxies,
             },
         });

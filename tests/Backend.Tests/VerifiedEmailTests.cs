@@ -6,8 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Backend.Tests;
 
 /// <summary>A token that says the address is not verified reads the record and nothing more.</summary>
-[Collection(BackendCollection.Name)]
-public sealed class VerifiedEmailTests(Backends backends)
+public sealed class VerifiedEmailTests(Backends backends) : IClassFixture<Backends>
 {
     /// <summary>Fields that make each user request do its work, so a refusal is the rule's and not the form's.</summary>
     private static Dictionary<string, string> WorkingForm(TestUser user) => new()

@@ -1,6 +1,9 @@
 namespace Backend.Tests.Infrastructure;
 
-/// <summary>One running backend per store kind, started on first use and shared by a test collection.</summary>
+/// <summary>
+/// One running backend per store kind, started on first use and shared by the tests of one class: classes run side
+/// by side, each on backends of its own.
+/// </summary>
 public sealed class Backends : IAsyncLifetime
 {
     private readonly Dictionary<StoreKind, Task<TestBackend>> started = [];
@@ -28,10 +31,4 @@ public sealed class Backends : IAsyncLifetime
             await (await backend).DisposeAsync();
         }
     }
-}
-
-[CollectionDefinition(Name)]
-public sealed class BackendCollection : ICollectionFixture<Backends>
-{
-    public const string Name = "backends";
 }
