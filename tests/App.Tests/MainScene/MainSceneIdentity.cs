@@ -7,7 +7,8 @@ namespace App.Tests.MainScene;
 
 /// <summary>
 /// The real local identity service on a free 127.0.0.1 port with one verified account, shared by the main-scene
-/// tests (signing up and verifying cost password hashes). Each test signs the account in on its own device folder.
+/// tests of one class (signing up and verifying cost password hashes). Each test signs the account in on its own
+/// device folder.
 /// </summary>
 public sealed class MainSceneIdentity : IAsyncLifetime
 {

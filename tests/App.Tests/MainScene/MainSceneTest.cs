@@ -17,8 +17,7 @@ namespace App.Tests.MainScene;
 /// the routing of the signed-in, verified account into the main scene, whose first refresh has ended. The backend
 /// is a recording server on 127.0.0.1 that answers the reads from <see cref="InitialAccount"/>.
 /// </summary>
-[Collection(MainSceneCollection.Name)]
-public abstract class MainSceneTest(MainSceneIdentity identity) : IAsyncLifetime
+public abstract class MainSceneTest(MainSceneIdentity identity) : IClassFixture<MainSceneIdentity>, IAsyncLifetime
 {
     // Begun here, in the constructor: what the async set-up makes current (runtime, identity default, backend
     // address) must stay this test's when the set-up returns.
