@@ -23,6 +23,9 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
     /// <summary>The tests' small work factor, unless a test looks at the real one.</summary>
     public int PasswordHashIterations { get; init; } = TestPasswordHash.Iterations;
 
+    /// <summary>The service makes its signing key as a first start does, instead of finding the tests' shared one.</summary>
+    public bool MakesItsOwnSigningKey { get; init; }
+
     public string DataDirectory { get; } = Path.Combine(Path.GetTempPath(), "identity-tests-" + Guid.NewGuid().ToString("N"));
     public MovableTime Time { get; } = new();
     public CapturedLogs Logs { get; } = new();
@@ -124,7 +127,7 @@ public sealed class IdentityServiceFixture : IAsyncLifetime
         var (app, baseAddress) = await IdentityServiceTestHost.StartAsync(options, builder =>
         {
             builder.Logging.ClearProviders().SetMinimumLevel(LogLevel.Trace).AddProvider(Logs);
-        });
+        }, MakesItsOwnSigningKey);
         _app = app;
         Http = new HttpClient { BaseAddress = new Uri(baseAddress) };
     }

@@ -8,7 +8,7 @@ namespace IdentityService.Tests;
 
 public sealed class SigningKeyTests : IAsyncLifetime
 {
-    private readonly IdentityServiceFixture _service = new();
+    private readonly IdentityServiceFixture _service = new() { MakesItsOwnSigningKey = true };
 
     public Task InitializeAsync() => _service.InitializeAsync();
 

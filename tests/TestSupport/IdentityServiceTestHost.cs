@@ -12,10 +12,19 @@ public static class IdentityServiceTestHost
     public static Task<(WebApplication App, string BaseAddress)> StartAsync(IdentityServiceOptions options) =>
         StartAsync(options, configure: null);
 
-    /// <summary>As <see cref="StartAsync(IdentityServiceOptions)"/>, letting the caller adjust the builder first (logging, say).</summary>
+    /// <summary>
+    /// As <see cref="StartAsync(IdentityServiceOptions)"/>, letting the caller adjust the builder first (logging, say).
+    /// The service signs with the <see cref="SharedSigningKey"/> unless <paramref name="makesItsOwnKey"/>, for a test
+    /// of the key the service makes.
+    /// </summary>
     public static async Task<(WebApplication App, string BaseAddress)> StartAsync(
-        IdentityServiceOptions options, Action<WebApplicationBuilder>? configure)
+        IdentityServiceOptions options, Action<WebApplicationBuilder>? configure, bool makesItsOwnKey = false)
     {
+        if (!makesItsOwnKey)
+        {
+            SharedSigningKey.PlaceIn(options.DataDirectory);
+        }
+
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Services.AddIdentityService(options);
