@@ -49,13 +49,16 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         var ui = UiSystem.Of(runtime);
         ui.Measurer = renderer;
         var input = new RaylibInput(ui);
-        var scheduler = new FrameScheduler(runtime, ui);
+        using var eventWait = X11WindowWait.TryOpen();
+        ILoopWait wait = eventWait is null ? new SleepingWait() : eventWait;
+        Log.Debug(eventWait is null ? "The window loop polls for input." : "The window loop waits for window events.");
+        var scheduler = new FrameScheduler(runtime, ui, wait);
         void WakeForToast(Toast toast) => scheduler.Wake();
         runtime.MainThread.Posted += scheduler.Wake;
         ui.Toasts.Shown += WakeForToast;
         try
         {
-            Loop(window, renderer, audio, ui, input, scheduler);
+            Loop(window, renderer, audio, ui, input, scheduler, wait);
             runtime.Quit();
         }
         finally
@@ -70,7 +73,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         }
     }
 
-    private void Loop(RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice audio, UiSystem ui, RaylibInput input, FrameScheduler scheduler)
+    private void Loop(RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice audio, UiSystem ui, RaylibInput input, FrameScheduler scheduler, ILoopWait wait)
     {
         var screenshotAt = options.ScreenshotPath is null ? (double?)null : runtime.Clock.Elapsed.TotalSeconds + options.ScreenshotAfter;
         while (!window.CloseRequested && !runtime.IsQuitting)
@@ -94,12 +97,18 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             }
 
             var rest = step.RanFrame ? scheduler.UntilNextFrameAllowed() : step.Sleep;
-            if (screenshotAt is { } shot && shot - now < rest.TotalSeconds)
+            if (audio.NeedsUpdates)
             {
-                rest = TimeSpan.FromSeconds(Math.Max(0, shot - now));
+                // A looping sound is restarted by the loop when it ends; no window event says when that is.
+                rest = FrameScheduler.Sooner(rest, FrameScheduler.PollInterval);
             }
 
-            FrameScheduler.Sleep(rest);
+            if (screenshotAt is { } shot)
+            {
+                rest = FrameScheduler.Sooner(rest, TimeSpan.FromSeconds(Math.Max(0, shot - now)));
+            }
+
+            wait.Wait(rest);
         }
     }
 

@@ -7,12 +7,14 @@ namespace Engine.Desktop.Loop;
 /// Decides, once per turn of the window loop, whether the runtime runs a frame and whether that frame is drawn.
 /// A frame runs when input arrived, work was posted, or the runtime says one is due, at most at the target frame
 /// rate. It is drawn only when something asked for a redraw (a setter, input, a tween moving a rectangle, a toast),
-/// when the focused control's caret blinks, or when a graphic asked again while being drawn (a spinner).
+/// when the focused control's caret blinks, or when a graphic asked again while being drawn (a spinner). Between
+/// frames the loop waits until the next thing is due, or for good while nothing is, where the window's events and
+/// a wake end the wait; where they cannot, it comes back often enough to poll for input.
 /// </summary>
 internal sealed class FrameScheduler
 {
-    // While nothing is due the loop still polls input: this often just after input or a frame, so that typing and
-    // dragging stay smooth, and half as often once the page has been still for a while. A person does not feel the
+    // Where the window's events do not end a wait, the loop polls input while nothing is due: this often just after
+    // input or a frame, so that typing and dragging stay smooth, and half as often once the page has been still. A person does not feel the
     // first 30 ms after a still spell (input is still handled within 50 ms), and a still page wakes half as often.
     internal static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(15);
     internal static readonly TimeSpan StillPollInterval = TimeSpan.FromMilliseconds(30);
@@ -23,6 +25,7 @@ internal sealed class FrameScheduler
 
     private readonly Runtime _runtime;
     private readonly UiSystem _ui;
+    private readonly ILoopWait _wait;
     private int _woken;
     private bool _frameWanted;
     private bool _drawAgain;
@@ -30,16 +33,24 @@ internal sealed class FrameScheduler
     private double? _focusDue;
     private double _lastActivity;
 
-    public FrameScheduler(Runtime runtime, UiSystem ui)
+    public FrameScheduler(Runtime runtime, UiSystem ui, ILoopWait wait)
     {
         _runtime = runtime;
         _ui = ui;
+        _wait = wait;
     }
 
-    /// <summary>Asks for a frame at the next turn; safe from any thread (posted main-thread work, a shown toast).</summary>
-    public void Wake() => Volatile.Write(ref _woken, 1);
+    /// <summary>Asks for a frame at the next turn and ends the loop's wait; safe from any thread (posted main-thread work, a shown toast).</summary>
+    public void Wake()
+    {
+        Volatile.Write(ref _woken, 1);
+        _wait.Wake();
+    }
 
-    /// <summary>Runs a frame when one is due; says whether to draw it, or how long the loop may sleep.</summary>
+    /// <summary>
+    /// Runs a frame when one is due; says whether to draw it, or how long the loop may wait
+    /// (<see cref="Timeout.InfiniteTimeSpan"/>: until an event or a wake).
+    /// </summary>
     public FrameStep Step(bool inputArrived)
     {
         var now = _runtime.Clock.Elapsed.TotalSeconds;
@@ -52,9 +63,13 @@ internal sealed class FrameScheduler
         var due = _runtime.NextFrameDue();
         if (!_frameWanted && (due is null || due > now))
         {
-            var poll = now - _lastActivity >= StillAfterSeconds ? StillPollInterval : PollInterval;
-            var untilDue = due is null ? poll : TimeSpan.FromSeconds(due.Value - now);
-            return FrameStep.Idle(untilDue < poll ? untilDue : poll);
+            var untilDue = due is null ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(due.Value - now);
+            if (!_wait.EventsEndWait)
+            {
+                untilDue = Sooner(untilDue, now - _lastActivity >= StillAfterSeconds ? StillPollInterval : PollInterval);
+            }
+
+            return FrameStep.Idle(untilDue);
         }
 
         if (now + FrameSlack < _earliestNextFrame)
@@ -85,13 +100,7 @@ internal sealed class FrameScheduler
         return wait > 0 ? TimeSpan.FromSeconds(wait) : TimeSpan.Zero;
     }
 
-    // A plain sleep, not a wait on an event that posting could set: timed waits allocate on every call, and the
-    // sleeps are never longer than a poll interval or a frame, so posted work waits at most that long.
-    public static void Sleep(TimeSpan timeout)
-    {
-        if (timeout > TimeSpan.Zero)
-        {
-            Thread.Sleep(timeout);
-        }
-    }
+    /// <summary>The shorter of two waits, <see cref="Timeout.InfiniteTimeSpan"/> being the longest.</summary>
+    public static TimeSpan Sooner(TimeSpan a, TimeSpan b) =>
+        a == Timeout.InfiniteTimeSpan ? b : b == Timeout.InfiniteTimeSpan ? a : a < b ? a : b;
 }

@@ -11,8 +11,6 @@ namespace Engine.Desktop.Platform;
 /// </summary>
 internal sealed unsafe class GlfwEventQueue
 {
-    private const string Library = "libraylib.so";
-
     // GLFW's callbacks carry nothing of ours; one window per process, so the one queue listening is kept here.
     private static GlfwEventQueue? s_listening;
 
@@ -28,9 +26,8 @@ internal sealed unsafe class GlfwEventQueue
     /// <summary>Listens to the current window; null where that cannot be done (then raylib's own states and queues are read).</summary>
     public static GlfwEventQueue? TryInstall()
     {
-        if (LoadedLibrarySymbols.Find(Library, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback")
-                is not [var currentContext, var setButton, var setKey, var setChar]
-            || currentContext == 0 || setButton == 0 || setKey == 0 || setChar == 0)
+        var (currentContext, setButton, setKey, setChar) = (RaylibGlfw.GetCurrentContext, RaylibGlfw.SetMouseButtonCallback, RaylibGlfw.SetKeyCallback, RaylibGlfw.SetCharCallback);
+        if (currentContext == 0 || setButton == 0 || setKey == 0 || setChar == 0)
         {
             return null;
         }

@@ -40,6 +40,23 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return player;
     }
 
+    /// <summary>Whether a player is playing, so that <see cref="Update"/> has to be called while it plays.</summary>
+    public bool NeedsUpdates
+    {
+        get
+        {
+            foreach (var player in _players)
+            {
+                if (player.IsPlaying)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Restarts looping players whose clip has ended; the window calls it every turn of its loop.</summary>
     public void Update()
     {

@@ -1,0 +1,24 @@
+namespace Engine.Desktop.Platform;
+
+/// <summary>
+/// The functions of the GLFW linked inside raylib's library that raylib does not pass on, found once by name (the
+/// library's symbol table is read in one go for all of them). Each is 0 where it cannot be found.
+/// </summary>
+internal static class RaylibGlfw
+{
+    private const string Library = "libraylib.so";
+
+    private static readonly Lazy<nint[]> Functions = new(() =>
+        LoadedLibrarySymbols.Find(Library, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback", "glfwGetX11Display")
+        ?? new nint[5]);
+
+    public static nint GetCurrentContext => Functions.Value[0];
+
+    public static nint SetMouseButtonCallback => Functions.Value[1];
+
+    public static nint SetKeyCallback => Functions.Value[2];
+
+    public static nint SetCharCallback => Functions.Value[3];
+
+    public static nint GetX11Display => Functions.Value[4];
+}
