@@ -52,10 +52,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         using var eventWait = X11WindowWait.TryOpen();
         ILoopWait wait = eventWait is null ? new SleepingWait() : eventWait;
         Log.Debug(eventWait is null ? "The window loop polls for input." : "The window loop waits for window events.");
-        var scheduler = new FrameScheduler(runtime, ui, wait);
-        void WakeForToast(Toast toast) => scheduler.Wake();
-        runtime.MainThread.Posted += scheduler.Wake;
-        ui.Toasts.Shown += WakeForToast;
+        using var scheduler = new FrameScheduler(runtime, ui, wait);
         try
         {
             Loop(window, renderer, audio, ui, input, scheduler, wait);
@@ -63,8 +60,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         }
         finally
         {
-            runtime.MainThread.Posted -= scheduler.Wake;
-            ui.Toasts.Shown -= WakeForToast;
             ui.Measurer = new ApproximateTextMeasurer();
             if (notifier is FreedesktopNotifier freedesktop)
             {
@@ -96,7 +91,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
                 return;
             }
 
-            var rest = step.RanFrame ? scheduler.UntilNextFrameAllowed() : step.Sleep;
+            var rest = scheduler.Rest(step);
             if (audio.NeedsUpdates)
             {
                 // A looping sound is restarted by the loop when it ends; no window event says when that is.

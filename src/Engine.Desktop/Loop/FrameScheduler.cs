@@ -11,7 +11,7 @@ namespace Engine.Desktop.Loop;
 /// frames the loop waits until the next thing is due, or for good while nothing is, where the window's events and
 /// a wake end the wait; where they cannot, it comes back often enough to poll for input.
 /// </summary>
-internal sealed class FrameScheduler
+internal sealed class FrameScheduler : IDisposable
 {
     // Where the window's events do not end a wait, the loop polls input while nothing is due: this often just after
     // input or a frame, so that typing and dragging stay smooth, and half as often once the page has been still. A person does not feel the
@@ -38,13 +38,24 @@ internal sealed class FrameScheduler
         _runtime = runtime;
         _ui = ui;
         _wait = wait;
+        runtime.MainThread.Posted += Wake;
+        ui.Toasts.Shown += WakeForToast;
     }
 
-    /// <summary>Asks for a frame at the next turn and ends the loop's wait; safe from any thread (posted main-thread work, a shown toast).</summary>
+    /// <summary>
+    /// Asks for a frame at the next turn and ends the loop's wait; safe from any thread. Posted main-thread work and
+    /// a toast shown call it themselves.
+    /// </summary>
     public void Wake()
     {
         Volatile.Write(ref _woken, 1);
         _wait.Wake();
+    }
+
+    public void Dispose()
+    {
+        _runtime.MainThread.Posted -= Wake;
+        _ui.Toasts.Shown -= WakeForToast;
     }
 
     /// <summary>
@@ -93,12 +104,17 @@ internal sealed class FrameScheduler
     /// <summary>Call after drawing: a graphic that animates asks for a redraw while it is drawn.</summary>
     public void Drawn() => _drawAgain = _runtime.ConsumeRedrawRequest();
 
-    /// <summary>How long until the frame rate allows the next frame; the loop rests that long after a frame.</summary>
-    public TimeSpan UntilNextFrameAllowed()
+    /// <summary>How long the loop rests after a turn: after a frame until the frame rate allows the next, else as the step says.</summary>
+    public TimeSpan Rest(FrameStep step) => step.RanFrame ? UntilNextFrameAllowed() : step.Sleep;
+
+    /// <summary>How long until the frame rate allows the next frame.</summary>
+    private TimeSpan UntilNextFrameAllowed()
     {
         var wait = _earliestNextFrame - _runtime.Clock.Elapsed.TotalSeconds;
         return wait > 0 ? TimeSpan.FromSeconds(wait) : TimeSpan.Zero;
     }
+
+    private void WakeForToast(Toast toast) => Wake();
 
     /// <summary>The shorter of two waits, <see cref="Timeout.InfiniteTimeSpan"/> being the longest.</summary>
     public static TimeSpan Sooner(TimeSpan a, TimeSpan b) =>
