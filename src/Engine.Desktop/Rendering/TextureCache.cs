@@ -64,22 +64,21 @@ internal sealed class TextureCache : IDisposable
         _textures.Clear();
     }
 
+    // Mipmaps keep pictures drawn smaller than their size (icons on a small window) smooth.
     private static unsafe Texture2D Upload(Picture picture)
     {
-        fixed (byte* pixels = picture.Rgba)
+        var levels = MipChain.Build(picture.Rgba, picture.Width, picture.Height);
+        fixed (byte* pixels = levels)
         {
             var image = new Image
             {
                 Data = pixels,
                 Width = picture.Width,
                 Height = picture.Height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.Levels(picture.Width, picture.Height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
-
-            // Mipmaps keep pictures drawn smaller than their size (icons on a small window) smooth.
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             return texture;
         }
