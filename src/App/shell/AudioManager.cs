@@ -125,9 +125,11 @@ public sealed class AudioManager : Singleton<AudioManager>, IDisposable
     protected override void Init()
     {
         base.Init();
-        var device = Runtime.Services.GetOrAdd<IAudioDevice>(() => new SilentAudioDevice());
+
+        // The device is looked up as players are made: the window opens its sound device beside itself, and the
+        // splash scene that places this manager may start before the window has registered it.
         _audioSourcePool = new ObjectPool<IAudioPlayer>(
-            device.CreatePlayer,
+            () => Runtime.Services.GetOrAdd<IAudioDevice>(() => new SilentAudioDevice()).CreatePlayer(),
             collectionCheck: true,
             defaultCapacity: ReservedPlayers,
             maxSize: MostIdlePlayers);

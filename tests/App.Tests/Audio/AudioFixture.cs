@@ -34,7 +34,8 @@ public sealed class AudioFixture : IDisposable
 
     public AudioClip Click => Manager.clips!.ButtonClips.ButtonNormal!;
 
-    public IReadOnlyList<SilentAudioPlayer> Players => ((SilentAudioDevice)App.Runtime.Services.Get<IAudioDevice>()).Players;
+    /// <summary>The silent device's players; none before the first sound asks the runtime for a device.</summary>
+    public IReadOnlyList<SilentAudioPlayer> Players => App.Runtime.Services.TryGet<IAudioDevice>() is SilentAudioDevice device ? device.Players : [];
 
     public ObjectPool<IAudioPlayer> Pool => Manager.AudioSourcePool;
 

@@ -8,6 +8,21 @@ public sealed class SoundPoolTests
     private static readonly AudioClip Other = new("Other", 2f);
 
     [Fact]
+    public void ADeviceRegisteredAfterTheManagerStartedIsTheOneItPlaysThrough()
+    {
+        // The window opens its sound device beside itself, after the splash scene placed and started the manager.
+        using var audio = new AudioFixture();
+        var window = new SilentAudioDevice();
+        audio.App.Runtime.Services.Add<IAudioDevice>(window);
+
+        audio.Button.Click();
+
+        var player = Assert.Single(window.Players);
+        Assert.Same(audio.Click, player.Clip);
+        Assert.True(player.IsPlaying);
+    }
+
+    [Fact]
     public void LoopingAClipAgainKeepsOnlyTheSecondPlayerAndStopsTheFirst()
     {
         using var audio = new AudioFixture();
