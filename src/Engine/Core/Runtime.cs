@@ -20,6 +20,8 @@ public sealed class Runtime
     private int _buildDepth;
     private bool _redrawRequested = true;
 
+    private const int MostStartFrames = 8;
+
     private static readonly AsyncLocal<Runtime?> Flow = new();
     private static Runtime? _latest;
 
@@ -110,6 +112,20 @@ public sealed class Runtime
         FinishDestruction();
 
         // Drawing is the host's: after the frame, when something asked for a redraw (ConsumeRedrawRequest).
+    }
+
+    /// <summary>
+    /// Runs frames until no scene load is pending and every active component has had its start hook: the scene asked
+    /// for is built and started, as it is before its first frame is drawn. A host may do this on another thread
+    /// while its window opens, and hand the runtime to the window's thread afterwards; nothing is drawn here.
+    /// </summary>
+    public void StartScene()
+    {
+        // A start that loads a scene at once, scene after scene, is left to the frames that follow.
+        for (var frame = 0; frame < MostStartFrames && (Scenes.PendingLoad is not null || _active.Exists(c => !c.Started)); frame++)
+        {
+            Frame();
+        }
     }
 
     /// <summary>Asks the window to draw the next frame; setters that change what is shown call it.</summary>
