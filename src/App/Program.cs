@@ -32,11 +32,31 @@ internal static class Program
             var data = command.DataDirectory is { } chosen ? new DataFolder(chosen) : DataFolder.Resolve();
             using var fileLog = StartLogs(data, command.Verbose);
 
-            // The window opens and draws the splash while the in-process services start.
-            await using var app = AppComposition.Start(new SystemClock(), data);
-            using (new ShutdownSignals(app.Runtime))
+            // The app is composed and its splash scene started on another thread while this one opens the window
+            // (the slowest step before the first frame); the window then draws the splash while the in-process
+            // services start. The splash's wait runs from its start, as the window opens.
+            var composing = Task.Run(async () =>
             {
-                new DesktopHost(app.Runtime, window).Run();
+                var app = new RunningApp(AppComposition.Start(new SystemClock(), data));
+                try
+                {
+                    app.Composition.Runtime.StartScene();
+                }
+                catch
+                {
+                    await app.DisposeAsync();
+                    throw;
+                }
+
+                return app;
+            });
+            try
+            {
+                new DesktopHost(RuntimeOf(composing), window).Run();
+            }
+            finally
+            {
+                await using var app = await composing;
             }
 
             return 0;
@@ -58,6 +78,8 @@ internal static class Program
 
         return exitCode;
     }
+
+    private static async Task<Runtime> RuntimeOf(Task<RunningApp> composing) => (await composing).Composition.Runtime;
 
     private static FileLogSink StartLogs(DataFolder data, bool verbose)
     {
@@ -93,5 +115,19 @@ internal static class Program
             Screenshot = name => window.SaveScreenshot(Path.Combine(command.ScreenshotDirectory, name)),
         };
         return runner.Run(steps) ? 0 : 1;
+    }
+
+    // The composed app with Ctrl+C and SIGTERM closing its window, for as long as it runs.
+    private sealed class RunningApp(AppComposition composition) : IAsyncDisposable
+    {
+        private readonly ShutdownSignals _signals = new(composition.Runtime);
+
+        public AppComposition Composition => composition;
+
+        public async ValueTask DisposeAsync()
+        {
+            _signals.Dispose();
+            await composition.DisposeAsync();
+        }
     }
 }

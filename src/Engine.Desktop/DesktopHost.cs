@@ -13,9 +13,9 @@ namespace Engine.Desktop;
 /// Runs a runtime in a desktop window until the window is closed or the runtime quits. It registers the window's
 /// clipboard and audio device as the runtime's <see cref="IClipboard"/> and <see cref="IAudioDevice"/>, gives the UI
 /// a TrueType renderer to draw and measure with, and runs frames only when something is due, drawing only those
-/// that change what is shown.
+/// that change what is shown. The runtime may still be being composed on another thread while the window opens.
 /// </summary>
-public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
+public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
 {
     /// <summary>
     /// Set to 1, every drawn frame prints one line "[timings] frame N drawn at T ms after process start" on
@@ -25,6 +25,11 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
 
     private readonly bool _reportTimings = Environment.GetEnvironmentVariable(ReportTimingsVariable) == "1";
     private int _framesDrawn;
+
+    public DesktopHost(Runtime runtime, DesktopOptions options)
+        : this(Task.FromResult(runtime), options)
+    {
+    }
 
     public DesktopHost(Runtime runtime)
         : this(runtime, new DesktopOptions())
@@ -37,10 +42,16 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
     /// <summary>Opens the window and runs the loop; returns when the window closes.</summary>
     public void Run()
     {
-        using var window = RaylibWindow.Open(options.Title, options.Multisampling);
-        var fonts = FontChoice.Resolve();
+        // The sound device and the fonts are made ready beside the window's opening, the slowest step before the
+        // first frame; raylib's lines are routed to the log first, so that neither prints on the terminal.
+        RaylibTraceLog.Route();
+        var soundOpening = Task.Run(RaylibAudioDevice.Open);
+        var fontsReading = Task.Run(FontChoice.Resolve);
+        using var window = OpenWindowBeside(soundOpening);
+        using var audio = soundOpening.GetAwaiter().GetResult();
+        var fonts = fontsReading.GetAwaiter().GetResult();
         using var renderer = new RaylibRenderer(fonts.Regular, fonts.Bold, options.Multisampling);
-        using var audio = RaylibAudioDevice.Open();
+        var runtime = composing.GetAwaiter().GetResult();
         runtime.Services.Add<IClipboard>(new RaylibClipboard());
         runtime.Services.Add<IAudioDevice>(audio);
         runtime.Services.Add<IAppWindow>(window);
@@ -55,7 +66,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         using var scheduler = new FrameScheduler(runtime, ui, wait);
         try
         {
-            Loop(window, renderer, audio, ui, input, scheduler, wait);
+            Loop(runtime, window, renderer, audio, ui, input, scheduler, wait);
             runtime.Quit();
         }
         finally
@@ -68,7 +79,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         }
     }
 
-    private void Loop(RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice audio, UiSystem ui, RaylibInput input, FrameScheduler scheduler, ILoopWait wait)
+    private void Loop(Runtime runtime, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice audio, UiSystem ui, RaylibInput input, FrameScheduler scheduler, ILoopWait wait)
     {
         var screenshotAt = options.ScreenshotPath is null ? (double?)null : runtime.Clock.Elapsed.TotalSeconds + options.ScreenshotAfter;
         while (!window.CloseRequested && !runtime.IsQuitting)
@@ -104,6 +115,20 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             }
 
             wait.Wait(rest);
+        }
+    }
+
+    // A window that cannot open leaves no sound device open behind it.
+    private RaylibWindow OpenWindowBeside(Task<RaylibAudioDevice> soundOpening)
+    {
+        try
+        {
+            return RaylibWindow.Open(options.Title, options.Multisampling);
+        }
+        catch
+        {
+            soundOpening.ContinueWith(opened => opened.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
+            throw;
         }
     }
 

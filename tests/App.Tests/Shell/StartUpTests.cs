@@ -42,6 +42,32 @@ public sealed class StartUpTests(IdentityServiceHost service) : IClassFixture<Id
     }
 
     [Fact]
+    public async Task ASplashStartedOnAnotherThreadBeforeTheWindowWaitsFromItsStartAndRoutesOnTheWindowsThread()
+    {
+        // As the app starts: the splash scene is built and started beside the window's opening, before any frame of
+        // the window's thread.
+        App.Runtime.Scenes.Load(Constants.SceneName.Splash);
+        await Task.Run(App.Runtime.StartScene);
+
+        var hub = MainHandler.Instance;
+        Assert.Equal(Constants.SceneName.Splash, App.SceneName);
+        Assert.True(App.Driver.IsVisible("BrandedPage"));
+        Assert.False(hub.SplashShown);
+        Assert.NotNull(App.Client);
+        Assert.Null(App.Top);
+
+        // The splash's 2 s count from that start; the frames that follow run on this thread.
+        App.Driver.StepFor(1.9);
+        App.Settle(() => App.Client.isFirebaseInited, "the dependency check");
+        Assert.False(hub.SplashShown);
+        App.Driver.StepFor(0.1);
+        App.Driver.Step();
+        Assert.True(hub.SplashShown);
+        App.Settle(() => App.Top is SignUpUI, "the sign-up screen");
+        Assert.Equal(["user is null : True"], App.Infos.Where(l => l.StartsWith("user is null", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void EnteringTheSplashAgainLeavesTheRunningHubInCharge()
     {
         App.StartAtSignUp();
