@@ -15,7 +15,10 @@ public static class AppProcess
     public static Task<(int ExitCode, string Output)> RunAsync(string dataDirectory, TimeSpan limit, params string[] args) =>
         RunAsync(dataDirectory, limit, inWindow: false, args);
 
-    /// <summary>Runs the app; <paramref name="inWindow"/> puts it under a virtual screen when there is no display.</summary>
+    /// <summary>
+    /// Runs the app; <paramref name="inWindow"/> puts it on a virtual screen of its own, where no other program takes
+    /// its clipboard or covers its window, or on the display when there is no xvfb-run.
+    /// </summary>
     public static async Task<(int ExitCode, string Output)> RunAsync(string dataDirectory, TimeSpan limit, bool inWindow, params string[] args)
     {
         var start = new ProcessStartInfo
@@ -24,7 +27,7 @@ public static class AppProcess
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (inWindow && !HasDisplay)
+        if (inWindow && File.Exists("/usr/bin/xvfb-run"))
         {
             start.FileName = "/usr/bin/xvfb-run";
             foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })

@@ -45,7 +45,7 @@ public sealed partial class RealInputTests : IDisposable
         app.OnScreen("xdotool", "key", "Return");
 
         await app.WaitForLine(line => line.Contains("Signing up success", StringComparison.Ordinal), Limit);
-        await OpenTheVerificationLink();
+        await OpenTheVerificationLink(app);
         await app.WaitForLine(line => line.Contains("Getting userdata from backend completed", StringComparison.Ordinal), Limit);
 
         // The Wallet item of the navigation bar: white until selected, then its highlight in the primary colour's soft tint.
@@ -97,19 +97,14 @@ public sealed partial class RealInputTests : IDisposable
         Assert.Fail($"the pixel at {x},{y} stayed {seen}, never {colour}:\n{app.Output}");
     }
 
-    private async Task OpenTheVerificationLink()
+    // The service writes the mail before it answers the send, and the app logs the answer: from then on the mail is there.
+    private async Task OpenTheVerificationLink(WindowedApp app)
     {
+        await app.WaitForLine(line => line.Contains("Sending verification email success", StringComparison.Ordinal), Limit);
         var outbox = Path.Combine(_data, "local-services", "outbox");
-        string? link = null;
-        for (var i = 0; i < 100 && link is null; i++)
-        {
-            link = Directory.Exists(outbox)
-                ? Directory.GetFiles(outbox).Select(File.ReadAllText).Select(mail => Link().Match(mail)).FirstOrDefault(m => m.Success)?.Value
-                : null;
-            await Task.Delay(100);
-        }
+        var link = Link().Match(File.ReadAllText(Assert.Single(Directory.GetFiles(outbox, "*.eml")))).Value;
 
-        Assert.NotNull(link);
+        Assert.NotEmpty(link);
         using var http = new HttpClient();
         (await http.GetAsync(link)).EnsureSuccessStatusCode();
     }

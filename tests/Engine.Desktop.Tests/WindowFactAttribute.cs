@@ -1,7 +1,7 @@
 namespace Engine.Desktop.Tests;
 
 /// <summary>
-/// A test that opens the real window: on a display when there is one, else under xvfb-run. Skipped only where
+/// A test that opens the real window: under xvfb-run on a screen of its own, else on the display. Skipped only where
 /// neither exists and not under CI (CI set means the virtual screen is installed and the test must run).
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute

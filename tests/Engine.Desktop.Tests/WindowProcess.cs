@@ -2,7 +2,11 @@ using System.Diagnostics;
 
 namespace Engine.Desktop.Tests;
 
-/// <summary>Starts the smoke app's window: directly on a display, or under xvfb-run on a virtual screen.</summary>
+/// <summary>
+/// Starts the smoke app's window on a virtual screen of its own under xvfb-run, or on the display when there is no
+/// xvfb-run. On a screen other programs share, one of them may take the clipboard between the app's copy and its
+/// paste, or cover the window, so the display is only the fallback.
+/// </summary>
 internal static class WindowProcess
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
@@ -21,13 +25,13 @@ internal static class WindowProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (HasDisplay)
+        if (XvfbRun is null)
         {
-            start.FileName = "dotnet";
+            start.FileName = HasDisplay ? "dotnet" : throw new InvalidOperationException("CI is set but xvfb-run is not installed.");
         }
         else
         {
-            start.FileName = XvfbRun ?? throw new InvalidOperationException("CI is set but xvfb-run is not installed.");
+            start.FileName = XvfbRun;
             foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
             {
                 start.ArgumentList.Add(argument);

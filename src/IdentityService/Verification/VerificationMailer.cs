@@ -51,8 +51,17 @@ internal sealed class VerificationMailer(IdentityServiceOptions options, ILogger
             "",
         ];
         var mail = string.Join("\r\n", [.. headers, .. body, ""]);
-        await using var file = new StreamWriter(OwnerOnly.CreateFile(Path.Combine(outbox, name)), Encoding.UTF8);
-        await file.WriteAsync(mail.AsMemory(), ct);
+
+        // Written under a name that is not yet a mail's and then renamed, so whoever watches the outbox finds a
+        // whole mail or none, never one still being written.
+        var path = Path.Combine(outbox, name);
+        var partial = path + ".part";
+        await using (var file = new StreamWriter(OwnerOnly.CreateFile(partial), Encoding.UTF8))
+        {
+            await file.WriteAsync(mail.AsMemory(), ct);
+        }
+
+        File.Move(partial, path);
     }
 
     // Only letters, digits and dashes reach the file name, so no address can name a folder or climb out of the outbox.
