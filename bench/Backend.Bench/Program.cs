@@ -7,36 +7,50 @@ using Npgsql;
 
 // Requests per second and p99 latency of /data and of a durable write, each against a form endpoint
 // that does no work, on the same host in the same run, at 64 connections on loopback.
-// On PostgreSQL also /data from one backend process and from two on the same database, and their ratio.
-//   dotnet run -c Release --project bench/Backend.Bench [-- --store sqlite|postgres|both --seconds 10]
+// On PostgreSQL also /data from one backend process and from two on the same database, and their ratio, each
+// process on cores of its own.
+//   dotnet run -c Release --project bench/Backend.Bench [-- --store sqlite|postgres|scale-out|both --seconds 10
+//     --connections 64 --cores-per-instance 3]
 if (args is [ServedInstance.Argument, var servedDatabase, var servedKeys])
 {
     return await ServedInstance.ServeAsync(servedDatabase, servedKeys);
 }
+if (args is [LoadProcess.Argument])
+{
+    return await LoadProcess.GenerateAsync();
+}
 
 var store = Option("--store") ?? "both";
 var seconds = double.Parse(Option("--seconds") ?? "8", CultureInfo.InvariantCulture);
+int? coresPerInstance = Option("--cores-per-instance") is { } cores ? int.Parse(cores, CultureInfo.InvariantCulture) : null;
 var postgres = Environment.GetEnvironmentVariable("USDTSELLER_TEST_POSTGRES") is { Length: > 0 } pg
     ? pg
     : "Host=127.0.0.1;Port=5432;Username=usdtseller;Password=usdtseller-test;Database=usdtseller_test";
-const int Connections = 64;
+var connections = int.Parse(Option("--connections") ?? "64", CultureInfo.InvariantCulture);
 const int Rounds = 4;
 
 await using var keys = new BenchKeys();
 await keys.StartAsync();
 
+// Other work on the machine moves every figure, so each section says how busy the machine was when it began.
 if (store is "sqlite" or "both")
 {
+    Console.WriteLine(LoadAverage());
     await RunAsync("SQLite", null);
 }
-if (store is "postgres" or "both")
+if (store is "postgres" or "scale-out" or "both")
 {
     if (await SchemaAsync(postgres) is { } schema)
     {
         try
         {
-            await RunAsync("PostgreSQL", schema.ConnectionString);
-            await ScaleOut.RunAsync(schema.ConnectionString, keys, Connections, Rounds, seconds);
+            if (store is not "scale-out")
+            {
+                Console.WriteLine(LoadAverage());
+                await RunAsync("PostgreSQL", schema.ConnectionString);
+            }
+            Console.WriteLine(LoadAverage());
+            await ScaleOut.RunAsync(schema.ConnectionString, keys, connections, Rounds, seconds, coresPerInstance);
         }
         finally
         {
@@ -48,6 +62,7 @@ if (store is "postgres" or "both")
         Console.WriteLine("PostgreSQL: nothing answers at the configured address; skipped.");
     }
 }
+Console.WriteLine(LoadAverage());
 return 0;
 
 async Task RunAsync(string label, string? connectionString)
@@ -69,11 +84,11 @@ async Task RunAsync(string label, string? connectionString)
                 ["Logging:LogLevel:Default"] = "Warning",
             },
         });
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, UseCookies = false })
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = connections, UseCookies = false })
         {
             BaseAddress = new Uri(backend.BaseAddress),
         };
-        var users = Enumerable.Range(0, Connections).Select(i =>
+        var users = Enumerable.Range(0, connections).Select(i =>
         {
             var id = $"bench{i:D3}{Guid.NewGuid():N}"[..28];
             return (Id: id, Email: id + "@example.com", Token: keys.Mint(id, id + "@example.com"));
@@ -100,7 +115,7 @@ async Task RunAsync(string label, string? connectionString)
         // weighs on all of them alike rather than on whichever happened to run at the time.
         var warmUp = TimeSpan.FromSeconds(0.5);
         var round = TimeSpan.FromSeconds(seconds / Rounds);
-        var pairs = new long[Connections];
+        var pairs = new long[connections];
         var scenarios = new (string Name, Func<int, long, Task<bool>> Request)[]
         {
             ("trivial form endpoint", (c, _) =>
@@ -120,12 +135,12 @@ async Task RunAsync(string label, string? connectionString)
         {
             for (var i = 0; i < scenarios.Length; i++)
             {
-                (results[i] ??= []).Add(await LoadRunner.RunAsync(scenarios[i].Name, Connections, warmUp, round, scenarios[i].Request));
+                (results[i] ??= []).Add(await LoadRunner.RunAsync(scenarios[i].Name, connections, warmUp, round, scenarios[i].Request));
             }
         }
         var (echo, data, write) = (Measurement.Combine(results[0]), Measurement.Combine(results[1]), Measurement.Combine(results[2]));
 
-        Console.WriteLine($"{label}, {Connections} connections, {seconds:0} s per scenario:");
+        Console.WriteLine($"{label}, {connections} connections, {seconds:0} s per scenario:");
         foreach (var m in new[] { echo, data, write })
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -139,6 +154,11 @@ async Task RunAsync(string label, string? connectionString)
         Directory.Delete(dataDirectory, recursive: true);
     }
 }
+
+static string LoadAverage() =>
+    File.Exists("/proc/loadavg")
+        ? $"load average (1, 5, 15 min) at {DateTime.UtcNow:HH:mm:ss} UTC: {string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ')[..3])}"
+        : "load average: not known on this system";
 
 string? Option(string name)
 {

@@ -6,52 +6,63 @@ namespace Backend.Bench;
 
 /// <summary>
 /// /data on one PostgreSQL database served by one backend process, then by two with the connections split between
-/// them, in alternating rounds; the ratio of the two throughputs says how far the service scales out.
+/// them, in alternating rounds; the ratio of the two throughputs says how far the service scales out. Each process
+/// runs on cores of its own (see <see cref="CoreLayout"/>), the load generator too, so that the second instance
+/// brings cores of its own as a second machine would.
 /// </summary>
 internal static class ScaleOut
 {
-    public static async Task RunAsync(string connectionString, BenchKeys keys, int connections, int rounds, double seconds)
+    public static async Task RunAsync(string connectionString, BenchKeys keys, int connections, int rounds, double seconds, int? coresPerInstance)
     {
-        await using var first = await ServedInstance.StartAsync(connectionString, keys.Url);
-        await using var second = await ServedInstance.StartAsync(connectionString, keys.Url);
-        using var one = Client(first.BaseAddress, connections);
-        using var other = Client(second.BaseAddress, connections);
+        var layout = CoreLayout.Choose(coresPerInstance);
+        await using var first = await ServedInstance.StartAsync(connectionString, keys.Url, layout?.First);
+        await using var second = await ServedInstance.StartAsync(connectionString, keys.Url, layout?.Second);
         var users = Enumerable.Range(0, connections).Select(i =>
         {
             var id = $"scale{i:D3}{Guid.NewGuid():N}"[..28];
-            return (Id: id, Email: id + "@example.com", Token: keys.Mint(id, id + "@example.com"));
+            return new LoadUser(id, id + "@example.com", keys.Mint(id, id + "@example.com"));
         }).ToArray();
-        foreach (var user in users)
+        using (var http = new HttpClient { BaseAddress = new Uri(first.BaseAddress) })
         {
-            await DataAsync(one, user);
+            foreach (var user in users)
+            {
+                await CreateAsync(http, user);
+            }
         }
 
-        var warmUp = TimeSpan.FromSeconds(0.5);
-        var round = TimeSpan.FromSeconds(seconds / rounds);
-        var single = new List<Measurement>();
-        var pair = new List<Measurement>();
-        for (var r = 0; r < rounds; r++)
-        {
-            single.Add(await LoadRunner.RunAsync("/data, one process", connections, warmUp, round, (c, _) => DataAsync(one, users[c])));
-            pair.Add(await LoadRunner.RunAsync("/data, two processes", connections, warmUp, round, (c, _) => DataAsync(c % 2 == 0 ? one : other, users[c])));
-        }
+        var results = await LoadProcess.RunAsync(
+            new LoadPlan([first.BaseAddress, second.BaseAddress], [first.ProcessId, second.ProcessId],
+                layout is null ? [[], []] : [layout.First, layout.Second], users, rounds, 0.5, seconds / rounds),
+            layout?.Load);
 
-        var (alone, together) = (Measurement.Combine(single), Measurement.Combine(pair));
-        Console.WriteLine($"PostgreSQL scale-out, {connections} connections, {seconds:0} s per scenario, the load generator in this process:");
-        foreach (var m in new[] { alone, together })
+        Console.WriteLine($"PostgreSQL scale-out, {connections} connections, {seconds:0} s per scenario, the load generator in a process of its own:");
+        Console.WriteLine(layout is null
+            ? "  layout: too few cores to give each process its own (or no taskset), so all share the machine; the ratio means little"
+            : $"  layout: {layout.Describe()}");
+        foreach (var m in results)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {m.Name,-42} {m.PerSecond,9:0} req/s  p50 {m.P50Ms,6:0.00} ms  p99 {m.P99Ms,6:0.00} ms  failures {m.Failures}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {"",-4}cores busy: instance 1 {m.ServerBusy[0]:0.00}, instance 2 {m.ServerBusy[1]:0.00}, load generator {m.GeneratorBusy:0.00}; " +
+                $"{m.PerSecond / m.ServerBusy.Sum():0} req/s per busy core of the instances"));
+            if (layout is not null)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {"",-4}the instances' cores busy in all (other work on the machine included): {m.ServerCoresBusy[0]:0.00} of {layout.First.Length}, {m.ServerCoresBusy[1]:0.00} of {layout.Second.Length}"));
+            }
         }
 
+        // Where other work on the machine takes the instances' cores, the throughput ratio falls short of what the
+        // service does with the cores it gets; the ratio per busy core tells the two apart.
+        var (alone, spread) = (results[0], results[1]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  two processes ÷ one: {together.PerSecond / alone.PerSecond:0.00}× (target >= 1.8×)"));
+            $"  two processes ÷ one: {spread.PerSecond / alone.PerSecond:0.00}× (target >= 1.8×); per busy core of the instances " +
+            $"{spread.PerSecond / spread.ServerBusy.Sum() / (alone.PerSecond / alone.ServerBusy.Sum()):0.00}×"));
     }
 
-    private static HttpClient Client(string baseAddress, int connections) =>
-        new(new SocketsHttpHandler { MaxConnectionsPerServer = connections, UseCookies = false }) { BaseAddress = new Uri(baseAddress) };
-
-    private static async Task<bool> DataAsync(HttpClient http, (string Id, string Email, string Token) user)
+    /// <summary>The first /data of an account creates it.</summary>
+    private static async Task CreateAsync(HttpClient http, LoadUser user)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/api/v1/user/data")
         {
@@ -59,7 +70,9 @@ internal static class ScaleOut
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", user.Token);
         using var response = await http.SendAsync(request);
-        await response.Content.ReadAsByteArrayAsync();
-        return response.StatusCode == HttpStatusCode.OK;
+        if (response.StatusCode != HttpStatusCode.OK)
+        {
+            throw new InvalidOperationException($"Creating a bench account answered {(int)response.StatusCode}.");
+        }
     }
 }

@@ -5,7 +5,8 @@ namespace Backend.Bench;
 
 /// <summary>
 /// A backend instance in a process of its own (this program run with <see cref="Argument"/>), on the given
-/// PostgreSQL database, trusting the benchmark's keys. It prints its address and runs until its input closes.
+/// PostgreSQL database, trusting the benchmark's keys, on the given cores if any. It prints its address and runs
+/// until its input closes.
 /// </summary>
 internal sealed class ServedInstance : IAsyncDisposable
 {
@@ -22,12 +23,14 @@ internal sealed class ServedInstance : IAsyncDisposable
 
     public string BaseAddress { get; }
 
-    public static async Task<ServedInstance> StartAsync(string connectionString, string keySetUrl)
+    public int ProcessId => _process.Id;
+
+    public static async Task<ServedInstance> StartAsync(string connectionString, string keySetUrl, int[]? cores)
     {
         var start = SelfProcess.With(Argument, connectionString, keySetUrl);
         start.RedirectStandardInput = true;
         start.RedirectStandardOutput = true;
-        var process = Process.Start(start)!;
+        var process = Process.Start(cores is null ? start : CoreLayout.Pinned(start, cores))!;
         while (await process.StandardOutput.ReadLineAsync() is { } line)
         {
             if (line.StartsWith(ListeningLine, StringComparison.Ordinal))
