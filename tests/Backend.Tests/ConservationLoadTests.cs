@@ -10,17 +10,16 @@ namespace Backend.Tests;
 /// <summary>
 /// 100 clients send 10,000 mixed requests to one database while the worker sells and completes
 /// withdrawals. Afterwards every account's deposits equal its balance plus the withdrawal in progress
-/// plus what was withdrawn plus what was sold, and no read ever showed a negative amount.
+/// plus what was withdrawn plus what was sold, and no read ever showed a negative amount. One class per store, so
+/// the two loads, the longest tests here, run side by side.
 /// </summary>
-public sealed class ConservationLoadTests
+public abstract class ConservationLoadTests
 {
     private const int Clients = 100;
     private const int RequestsPerClient = 100;
     private const int Accounts = 20;
 
-    [Theory]
-    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
-    public async Task MoneyIsConservedUnderConcurrentLoad(StoreKind kind)
+    protected static async Task LoadAndCheckAsync(StoreKind kind)
     {
         await using var backend = await TestBackend.StartAsync(kind, new Dictionary<string, string?>
         {
@@ -123,4 +122,16 @@ public sealed class ConservationLoadTests
         }
         Assert.True(deposited.Sum() > 0 && totalSold > 0 && totalWithdrawn > 0, "the load moved no money");
     }
+}
+
+public sealed class SqliteConservationLoadTests : ConservationLoadTests
+{
+    [Fact]
+    public Task MoneyIsConservedUnderConcurrentLoad() => LoadAndCheckAsync(StoreKind.Sqlite);
+}
+
+public sealed class PostgresConservationLoadTests : ConservationLoadTests
+{
+    [PostgresFact]
+    public Task MoneyIsConservedUnderConcurrentLoad() => LoadAndCheckAsync(StoreKind.Postgres);
 }
