@@ -44,7 +44,7 @@ public sealed class ChangeFeedTests : IAsyncLifetime
     [PostgresFact]
     public async Task RepeatedReadsComeFromMemoryAndACommitElsewhereReachesThem()
     {
-        var user = await _first.NewUserAsync();
+        var user = await NewUserAsync();
         await SecondRecordAsync(user);
         var hits = SecondCache.Hits;
         await SecondRecordAsync(user);
@@ -59,7 +59,7 @@ public sealed class ChangeFeedTests : IAsyncLifetime
     [PostgresFact]
     public async Task AnInstanceReadsItsOwnCommitAtOnce()
     {
-        var user = await _first.NewUserAsync();
+        var user = await NewUserAsync();
         await SecondRecordAsync(user);
         await SecondRecordAsync(user);
 
@@ -68,10 +68,49 @@ public sealed class ChangeFeedTests : IAsyncLifetime
         Assert.Contains("ravi@okhdfc", UpiIds(await SecondRecordAsync(user)));
     }
 
+    [PostgresTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ACommitToOneAccountLeavesTheOtherAccountsInMemory(bool committedHere)
+    {
+        var changed = await NewUserAsync();
+        var other = TestUser.New();
+        while (AccountChangeFeed.ShareStamp(changed.Id, other.Id))
+        {
+            other = TestUser.New();
+        }
+        await CreateAsync(other);
+        await SecondRecordAsync(changed);
+        await SecondRecordAsync(other);
+
+        var upi = new Dictionary<string, string> { ["UPIid"] = "kiran@okicici", ["_id"] = changed.Id };
+        (committedHere ? await SecondPostAsync(changed, "addUPIid", upi) : await _first.PostAsync(changed, "addUPIid", upi)).AssertOk();
+        await UntilAsync(async () => UpiIds(await SecondRecordAsync(changed)).Contains("kiran@okicici"), "the commit to reach the second instance");
+
+        var hits = SecondCache.Hits;
+        await SecondRecordAsync(other);
+        Assert.Equal(hits + 1, SecondCache.Hits);
+    }
+
+    [PostgresFact]
+    public async Task ARecordReadWhileItsAccountWasAnnouncedIsReadAgain()
+    {
+        var user = await NewUserAsync();
+        var store = new AnnouncingWhileReading(_second.Services.GetRequiredService<IAccountStore>(), () => SecondFeed.Announced(user.Id));
+
+        // The commit announced during the read may have landed after it: what it read is not to be served again.
+        await SecondCache.ReadAsync(store, user.Id, CancellationToken.None);
+        var hits = SecondCache.Hits;
+        await SecondRecordAsync(user);
+        Assert.Equal(hits, SecondCache.Hits);
+        await SecondRecordAsync(user);
+        Assert.Equal(hits + 1, SecondCache.Hits);
+    }
+
     [PostgresFact]
     public async Task CommitsMissedWhileTheListenerWasDownAreNeverServedStale()
     {
-        var user = await _first.NewUserAsync();
+        var user = await NewUserAsync();
         await SecondRecordAsync(user);
         await SecondRecordAsync(user);
 
@@ -86,6 +125,39 @@ public sealed class ChangeFeedTests : IAsyncLifetime
         var hits = SecondCache.Hits;
         Assert.Contains("meena@oksbi", UpiIds(await SecondRecordAsync(user)));
         Assert.Equal(hits + 1, SecondCache.Hits);
+    }
+
+    /// <summary>A store whose every read hears an announcement before it ends.</summary>
+    private sealed class AnnouncingWhileReading(IAccountStore inner, Action announce) : IAccountStore
+    {
+        public SqlDialect Dialect => inner.Dialect;
+
+        public async Task<T> ReadAsync<T>(Func<StoreSession, Task<T>> read, CancellationToken ct)
+        {
+            var result = await inner.ReadAsync(read, ct);
+            announce();
+            return result;
+        }
+
+        public Task<T> WriteAsync<T>(Func<StoreSession, Task<T>> change, CancellationToken ct) => inner.WriteAsync(change, ct);
+
+        public Task MigrateAsync(CancellationToken ct) => inner.MigrateAsync(ct);
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    private async Task<TestUser> NewUserAsync() => await CreateAsync(TestUser.New());
+
+    /// <summary>
+    /// Creates the account through the first instance and waits for the second to hear of it: an announcement that
+    /// came late would otherwise make it read again what the test expects from memory.
+    /// </summary>
+    private async Task<TestUser> CreateAsync(TestUser user)
+    {
+        var stamp = SecondFeed.StampOf(user.Id);
+        (await _first.PostAsync(user, "data", new() { ["useremail"] = user.Email, ["_id"] = user.Id })).AssertOk();
+        await UntilAsync(() => SecondFeed.StampOf(user.Id) != stamp, "the second instance to hear of the new account");
+        return user;
     }
 
     private static List<string?> UpiIds(JsonElement record) =>

@@ -5,10 +5,11 @@ namespace Backend.Accounts;
 
 /// <summary>
 /// Remembers the last record read of each account with its version. While the <see cref="AccountChangeFeed"/> is
-/// live, a record read with no announcement or commit meanwhile is served from memory until an announcement for
-/// its account (or a commit here) says it moved on. Otherwise a read asks the database only for the version (one
-/// primary-key lookup) and loads the whole record again when it has moved on, so the answer is always the committed
-/// state, also after changes made by other instances or by the operator's commands.
+/// live, a record is served from memory until an announcement for its account (or a commit to it here) moves the
+/// account's stamp on from the one taken before the record was read; commits to other accounts leave it be.
+/// Otherwise a read asks the database only for the version (one primary-key lookup) and loads the whole record
+/// again when it has moved on, so the answer is always the committed state, also after changes made by other
+/// instances or by the operator's commands.
 /// </summary>
 internal sealed class RecordCache
 {
@@ -29,13 +30,14 @@ internal sealed class RecordCache
 
     public async Task<AccountRecord?> ReadAsync(IAccountStore store, string id, CancellationToken ct)
     {
-        if (records.TryGetValue(id, out var cached) && IsCurrent(cached))
+        if (records.TryGetValue(id, out var cached) && IsCurrent(id, cached))
         {
             Interlocked.Increment(ref hits);
             return cached.Loaded.Record;
         }
 
-        var (sequence, epoch, commits) = (feed.Sequence, feed.Epoch, feed.LocalCommits);
+        // Taken before the read: a commit the read may have missed moves the stamp on after it.
+        var (epoch, stamp) = (feed.Epoch, feed.StampOf(id));
         var loaded = await store.ReadAsync(async s =>
         {
             if (await AccountQueries.VersionAsync(s, id) is not { } version)
@@ -57,13 +59,13 @@ internal sealed class RecordCache
             records.Clear();
         }
 
-        var entry = new Entry(loaded, epoch, commits, feed.IsLive && feed.Sequence == sequence);
+        var entry = new Entry(loaded, epoch, stamp);
         records.AddOrUpdate(id, entry, (_, known) => known.Loaded.Version > loaded.Version ? known : entry);
         return loaded.Record;
     }
 
-    private bool IsCurrent(Entry entry) =>
-        entry.Trusted && feed.IsLive && entry.Epoch == feed.Epoch && entry.LocalCommits == feed.LocalCommits;
+    private bool IsCurrent(string id, Entry entry) =>
+        feed.IsLive && entry.Epoch == feed.Epoch && entry.Stamp == feed.StampOf(id);
 
-    private sealed record Entry(VersionedRecord Loaded, long Epoch, long LocalCommits, bool Trusted);
+    private sealed record Entry(VersionedRecord Loaded, long Epoch, long Stamp);
 }

@@ -34,7 +34,7 @@ internal sealed class PostgresAccountStore(string connectionString, AccountChang
                 var session = new StoreSession(connection, transaction, Dialect);
                 var result = await change(session);
                 await transaction.CommitAsync(ct);
-                feed.CommittedHere();
+                feed.CommittedHere(session.ChangedAccounts);
                 if (session.WakesWorker)
                 {
                     feed.Work.Raise();
