@@ -21,7 +21,13 @@ public sealed class WindowedApp : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"pid $$ display $DISPLAY auth $XAUTHORITY\"; exec dotnet \"$0\"", AppProcess.AppDll })
+        // A test run started in the background (a job of a script, a CI step) inherits SIGINT ignored, and a program
+        // started with a signal ignored keeps ignoring it; the app gets Ctrl+C as it does in a terminal.
+        foreach (var argument in new[]
+        {
+            "-a", "-s", "-screen 0 1280x1024x24", "env", "--default-signal=INT",
+            "sh", "-c", "echo \"pid $$ display $DISPLAY auth $XAUTHORITY\"; exec dotnet \"$0\"", AppProcess.AppDll,
+        })
         {
             start.ArgumentList.Add(argument);
         }
