@@ -20,6 +20,8 @@ internal sealed class IdleRun
 
     public double? ResidentMegabytes { get; private set; }
 
+    public double? PrivateResidentMegabytes { get; private set; }
+
     public static IdleRun Measure(string app, string workFolder, TimeSpan settle, TimeSpan span)
     {
         var data = Path.Combine(workFolder, "idle");
@@ -49,6 +51,7 @@ internal sealed class IdleRun
             run.CpuPercent = ChildProcessStats.CpuPercentOver(process.Id, span);
             run.Threads = ChildProcessStats.Threads(process.Id);
             run.ResidentMegabytes = ChildProcessStats.ResidentMegabytes(process.Id);
+            run.PrivateResidentMegabytes = ChildProcessStats.PrivateResidentMegabytes(process.Id);
         }
 
         if (!process.WaitForExit(Limit))

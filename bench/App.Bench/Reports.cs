@@ -85,6 +85,7 @@ internal static class Reports
         table.Add("idle on the sign-up screen, CPU (anchor: waiting on events)", idle.CpuPercent, anchorIdle, "%", "0.000", "≤ 0.3 % of one core");
         table.Add("idle on the sign-up screen, threads", idle.Threads, Known(anchors.Select(a => (double?)a.Threads)), "", "0");
         table.Add("idle on the sign-up screen, resident memory", idle.ResidentMegabytes, Known(anchors.Select(a => a.ResidentMegabytes)), "MB", "0.0", "≤ 1.3×");
+        table.Add("  of it the process's own (not mapped files)", idle.PrivateResidentMegabytes, Known(anchors.Select(a => a.PrivateResidentMegabytes)), "MB", "0.0");
     }
 
     public static void SideBySideRefresh(SideBySide table, IReadOnlyList<RefreshRun> runs, List<double> bareRequests)

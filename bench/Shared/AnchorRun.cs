@@ -26,6 +26,8 @@ internal sealed class AnchorRun
 
     public double? ResidentMegabytes { get; private set; }
 
+    public double? PrivateResidentMegabytes { get; private set; }
+
     public int? Threads { get; private set; }
 
     public static AnchorRun Measure(bool multisampling)
@@ -45,6 +47,7 @@ internal sealed class AnchorRun
                 Thread.Sleep(IdleSettle);
                 run.IdlePercent = ChildProcessStats.CpuPercentOver(process.Id, IdleSpan);
                 run.ResidentMegabytes = ChildProcessStats.ResidentMegabytes(process.Id);
+                run.PrivateResidentMegabytes = ChildProcessStats.PrivateResidentMegabytes(process.Id);
                 run.Threads = ChildProcessStats.Threads(process.Id);
                 break;
             }

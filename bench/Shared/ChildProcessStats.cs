@@ -30,14 +30,21 @@ internal static class ChildProcessStats
 
     public static int Threads(int pid) => Directory.EnumerateDirectories($"/proc/{pid}/task").Count();
 
-    public static double ResidentMegabytes(int pid)
+    public static double ResidentMegabytes(int pid) => StatusKilobytes(pid, "VmRSS:") / 1024.0;
+
+    /// <summary>
+    /// The part of the resident memory that is the process's own (anonymous and shared-memory pages: heaps, stacks,
+    /// compiled code); the rest are pages of mapped files (libraries, assemblies) that other processes can share.
+    /// </summary>
+    public static double PrivateResidentMegabytes(int pid) => (StatusKilobytes(pid, "RssAnon:") + StatusKilobytes(pid, "RssShmem:")) / 1024.0;
+
+    private static double StatusKilobytes(int pid, string field)
     {
         foreach (var line in File.ReadLines($"/proc/{pid}/status"))
         {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            if (line.StartsWith(field, StringComparison.Ordinal))
             {
-                var kilobytes = long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-                return kilobytes / 1024.0;
+                return long.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
             }
         }
 

@@ -28,6 +28,8 @@ internal sealed class BenchRun : Component
 
     public double IdleResidentMegabytes { get; private set; }
 
+    public double IdlePrivateResidentMegabytes { get; private set; }
+
     public int IdleThreads { get; private set; }
 
     public int Samples { get; private set; }
@@ -69,6 +71,7 @@ internal sealed class BenchRun : Component
         yield return new WaitRealSeconds(0.5);
         yield return MeasureIdle(5, percent => IdlePercent = percent);
         IdleResidentMegabytes = ChildProcessStats.ResidentMegabytes(Environment.ProcessId);
+        IdlePrivateResidentMegabytes = ChildProcessStats.PrivateResidentMegabytes(Environment.ProcessId);
         IdleThreads = ChildProcessStats.Threads(Environment.ProcessId);
 
         Animator!.GameObject.SetActive(true);

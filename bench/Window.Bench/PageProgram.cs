@@ -45,6 +45,7 @@ internal static class PageProgram
         PageRun.Report("hook-frames", run.Keeper!.Frames);
         PageRun.Report("idle-percent", run.IdlePercent);
         PageRun.Report("idle-rss-mb", run.IdleResidentMegabytes);
+        PageRun.Report("idle-private-rss-mb", run.IdlePrivateResidentMegabytes);
         PageRun.Report("threads", run.IdleThreads);
         if (cpu.Length > 0)
         {

@@ -63,6 +63,7 @@ table.Add("  the same, both with 4x MSAA", PageMsaa("first-frame-ms"), Median(an
 table.Add("still page, CPU (anchor: waiting on events)", Page("idle-percent"), Median(anchors.Select(a => a.IdlePercent)), "%", "0.000");
 table.Add("still page with a per-frame hook, CPU", Page("idle-hook-percent"), Median(anchors.Select(a => a.IdlePercent)), "%", "0.000");
 table.Add("still page, resident memory", Page("idle-rss-mb"), Median(anchors.Select(a => a.ResidentMegabytes)), "MB", "0.0", "≤ 1.3×");
+table.Add("  of it the process's own (not mapped files)", Page("idle-private-rss-mb"), Median(anchors.Select(a => a.PrivateResidentMegabytes)), "MB", "0.0");
 table.Add("still page, threads", Page("threads"), Median(anchors.Select(a => (double?)a.Threads)), "", "0");
 table.Add("CPU per drawn frame, median (corner masks; anchor without MSAA)", Page("frame-cpu-ms-median"), Median(anchors.Select(a => a.FrameCpuMedianMs)), "ms", "0.00");
 table.Add("CPU per drawn frame, p99 (corner masks; anchor without MSAA)", Page("frame-cpu-ms-p99"), Median(anchors.Select(a => a.FrameCpuP99Ms)), "ms", "0.00");

@@ -8,7 +8,14 @@ public static class BackendHost
 {
     public static async Task<RunningBackend> StartAsync(BackendHostOptions options, CancellationToken ct = default)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, EnvironmentName = options.EnvironmentName });
+        // Embedded, the backend reads its settings files once: watching them for changes costs a thread for the
+        // program's whole life, and the program that hosts it is restarted to change them anyway.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = options.EnvironmentName,
+        });
         // Explicit options win over whatever the environment of the hosting program says.
         var explicitSettings = new Dictionary<string, string?>
         {

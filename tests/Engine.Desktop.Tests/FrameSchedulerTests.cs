@@ -7,6 +7,7 @@ using Engine.UI;
 
 namespace Engine.Desktop.Tests;
 
+/// <summary>The frame scheduler, with the loop's wait that cannot hear window events (so it polls for input).</summary>
 public sealed class FrameSchedulerTests
 {
     private readonly SchedulerFixture _fixture = new();
