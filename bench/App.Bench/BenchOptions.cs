@@ -6,7 +6,7 @@ namespace App.Bench;
 internal sealed record BenchOptions
 {
     public const string Usage =
-        "usage: UsdtSeller.App.Bench [--minutes N] [--paced] [--runs N] [--cycles N] [--idle-seconds N] [--no-window] [--app <path to UsdtSeller>]";
+        "usage: UsdtSeller.App.Bench [--minutes N] [--paced] [--runs N] [--cycles N] [--idle-seconds N] [--startup-only] [--no-window] [--app <path to UsdtSeller>]";
 
     /// <summary>App minutes of use before the memory is read at the end.</summary>
     public double Minutes { get; init; } = 10;
@@ -28,6 +28,9 @@ internal sealed record BenchOptions
 
     public bool Window { get; init; } = true;
 
+    /// <summary>Only the start-ups beside their anchors: no idle, memory or refresh part.</summary>
+    public bool StartupOnly { get; init; }
+
     /// <summary>The app to start; the copy built beside the benchmark unless given.</summary>
     public string? AppPath { get; init; }
 
@@ -44,6 +47,7 @@ internal sealed record BenchOptions
                 "--idle-seconds" => options with { IdleSeconds = Number(args, ref i) },
                 "--paced" => options with { Paced = true },
                 "--no-window" => options with { Window = false },
+                "--startup-only" => options with { StartupOnly = true },
                 "--app" => options with { AppPath = Path.GetFullPath(Value(args, ref i)) },
                 _ => throw new ArgumentException($"Unknown argument '{args[i]}'."),
             };

@@ -45,6 +45,17 @@ if (options.Window)
     }
 
     Reports.Startup(table, startups);
+    if (options.StartupOnly)
+    {
+        Reports.SideBySideStartup(sideBySide, startups, anchors);
+        output.WriteLine();
+        table.Print(output);
+        output.WriteLine();
+        output.WriteLine("Beside the anchor (medians; the anchor runs in turn with the app, in the same conditions):");
+        sideBySide.Print(output);
+        return 0;
+    }
+
     output.WriteLine($"idle: the app alone on the sign-up screen, {options.IdleSeconds} s after {BenchOptions.IdleSettleSeconds} s to settle ...");
     var idle = IdleRun.Measure(app, work, TimeSpan.FromSeconds(BenchOptions.IdleSettleSeconds), TimeSpan.FromSeconds(options.IdleSeconds));
     Reports.SideBySideWindow(sideBySide, startups, anchors, idle);

@@ -6,6 +6,10 @@ namespace App.Bench;
 /// <summary>Puts each part's measurements into the table, with its one-line summary.</summary>
 internal static class Reports
 {
+    // The hub lets the sign-in routing start 2 s after the splash scene started it: the one wait on the way to the
+    // sign-up screen that the app is asked to keep.
+    private const double SplashWaitMs = 2000;
+
     public static void Startup(FigureTable table, IReadOnlyList<StartupRun> runs)
     {
         var complete = runs.Where(r => r.FirstFrameMs is not null && r.AccountScreenMs is not null).ToList();
@@ -76,11 +80,18 @@ internal static class Reports
         table.Summary($"Refresh: {F(Stats.Median(fast.Milliseconds), "0.00")} ms median / {F(Stats.Percentile(fast.Milliseconds, 99), "0.00")} ms p99 per cycle with frames back to back ({F(Stats.Median(paced.Milliseconds), "0.0")} ms median at the window's 60 Hz); {F(Stats.Median(paced.MainThreadBytes) / 1024, "0.0")} KB allocated on the main thread, {F(Stats.Median(paced.ProcessBytes) / 1024, "0.0")} KB in the whole process (app, client and backend).");
     }
 
-    public static void SideBySideWindow(SideBySide table, IReadOnlyList<StartupRun> startups, IReadOnlyList<AnchorRun> anchors, IdleRun idle)
+    public static void SideBySideStartup(SideBySide table, IReadOnlyList<StartupRun> startups, IReadOnlyList<AnchorRun> anchors)
     {
         var anchorFirst = Known(anchors.Select(a => a.FirstFrameMs));
         table.Add("process start -> first drawn frame", Known(startups.Select(r => r.FirstFrameMs)), anchorFirst, "ms", "0", "≤ 1.3×");
-        table.Add("process start -> sign-up screen drawn", Known(startups.Select(r => r.AccountScreenMs)), null, "ms", "0", "the splash's waits + ≤ 300 ms");
+        var account = Known(startups.Select(r => r.AccountScreenMs));
+        table.Add("process start -> sign-up screen drawn (anchor: the splash's wait)", account, SplashWaitMs, "ms", "0", $"≤ {F(SplashWaitMs + 300)} ms");
+        table.Add("  the same beyond the splash's wait", account - SplashWaitMs, null, "ms", "0", "≤ 300 ms");
+    }
+
+    public static void SideBySideWindow(SideBySide table, IReadOnlyList<StartupRun> startups, IReadOnlyList<AnchorRun> anchors, IdleRun idle)
+    {
+        SideBySideStartup(table, startups, anchors);
         var anchorIdle = Known(anchors.Select(a => a.IdlePercent));
         table.Add("idle on the sign-up screen, CPU (anchor: waiting on events)", idle.CpuPercent, anchorIdle, "%", "0.000", "≤ 0.3 % of one core");
         table.Add("idle on the sign-up screen, threads", idle.Threads, Known(anchors.Select(a => (double?)a.Threads)), "", "0");
