@@ -42,11 +42,16 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
     /// <summary>Opens the window and runs the loop; returns when the window closes.</summary>
     public void Run()
     {
-        // The sound device and the fonts are made ready beside the window's opening, the slowest step before the
-        // first frame; raylib's lines are routed to the log first, so that neither prints on the terminal.
+        // The sound device, the fonts, the notifier and GLFW's functions that raylib does not pass on (found by
+        // reading its library's symbol table) are made ready beside the window's opening, the slowest step before
+        // the first frame; raylib's lines are routed to the log first, so that none prints on the terminal, and
+        // are held until the first frame is drawn.
         RaylibTraceLog.Route();
+        using var traceLines = RaylibTraceLog.Hold();
         var soundOpening = Task.Run(RaylibAudioDevice.Open);
         var fontsReading = Task.Run(FontChoice.Resolve);
+        var notifierMaking = Task.Run(FreedesktopNotifier.ForThisPlatform);
+        _ = Task.Run(() => RaylibGlfw.GetCurrentContext);
         using var window = OpenWindowBeside(soundOpening);
         using var audio = soundOpening.GetAwaiter().GetResult();
         var fonts = fontsReading.GetAwaiter().GetResult();
@@ -55,7 +60,7 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
         runtime.Services.Add<IClipboard>(new RaylibClipboard());
         runtime.Services.Add<IAudioDevice>(audio);
         runtime.Services.Add<IAppWindow>(window);
-        var notifier = runtime.Services.GetOrAdd(FreedesktopNotifier.ForThisPlatform);
+        var notifier = runtime.Services.GetOrAdd(() => notifierMaking.GetAwaiter().GetResult());
 
         var ui = UiSystem.Of(runtime);
         ui.Measurer = renderer;
@@ -66,7 +71,7 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
         using var scheduler = new FrameScheduler(runtime, ui, wait);
         try
         {
-            Loop(runtime, window, renderer, audio, ui, input, scheduler, wait);
+            Loop(runtime, window, renderer, audio, ui, input, scheduler, wait, traceLines);
             runtime.Quit();
         }
         finally
@@ -79,7 +84,7 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
         }
     }
 
-    private void Loop(Runtime runtime, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice audio, UiSystem ui, RaylibInput input, FrameScheduler scheduler, ILoopWait wait)
+    private void Loop(Runtime runtime, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice audio, UiSystem ui, RaylibInput input, FrameScheduler scheduler, ILoopWait wait, RaylibTraceLog.HeldLines traceLines)
     {
         var screenshotAt = options.ScreenshotPath is null ? (double?)null : runtime.Clock.Elapsed.TotalSeconds + options.ScreenshotAfter;
         while (!window.CloseRequested && !runtime.IsQuitting)
@@ -91,6 +96,7 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
             {
                 window.Draw(ui, renderer);
                 scheduler.Drawn();
+                traceLines.Release();
                 FrameDrawn?.Invoke();
                 ReportDrawnFrame();
             }
