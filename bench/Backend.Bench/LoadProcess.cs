@@ -20,7 +20,7 @@ internal sealed record LoadPlan(
 /// and how busy each server's own cores were in all (the server and whatever else the machine ran there).
 /// </summary>
 internal sealed record LoadResult(
-    string Name, double PerSecond, double P50Ms, double P99Ms, int Failures, double[] ServerBusy, double[] ServerCoresBusy, double GeneratorBusy);
+    string Name, long Requests, double PerSecond, double P50Ms, double P99Ms, int Failures, double[] ServerBusy, double[] ServerCoresBusy, double GeneratorBusy);
 
 /// <summary>
 /// The load generator of the scale-out run, in a process of its own (this program run with <see cref="Argument"/>),
@@ -116,7 +116,7 @@ internal static class LoadProcess
         public LoadResult Result()
         {
             var all = Measurement.Combine(_rounds);
-            return new LoadResult(name, all.PerSecond, all.P50Ms, all.P99Ms, all.Failures,
+            return new LoadResult(name, all.Requests, all.PerSecond, all.P50Ms, all.P99Ms, all.Failures,
                 [.. _serverSeconds.Select(s => s / _wallSeconds)], [.. _coreSeconds.Select(s => s / _wallSeconds)], _generatorSeconds / _wallSeconds);
         }
 

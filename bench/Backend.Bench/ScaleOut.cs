@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using Npgsql;
 
 namespace Backend.Bench;
 
@@ -15,25 +16,32 @@ internal static class ScaleOut
     public static async Task RunAsync(string connectionString, BenchKeys keys, int connections, int rounds, double seconds, int? coresPerInstance)
     {
         var layout = CoreLayout.Choose(coresPerInstance);
-        await using var first = await ServedInstance.StartAsync(connectionString, keys.Url, layout?.First);
-        await using var second = await ServedInstance.StartAsync(connectionString, keys.Url, layout?.Second);
-        var users = Enumerable.Range(0, connections).Select(i =>
+        var scansBefore = await AccountScansAsync(connectionString);
+        LoadResult[] results;
+        await using (var first = await ServedInstance.StartAsync(connectionString, keys.Url, layout?.First))
+        await using (var second = await ServedInstance.StartAsync(connectionString, keys.Url, layout?.Second))
         {
-            var id = $"scale{i:D3}{Guid.NewGuid():N}"[..28];
-            return new LoadUser(id, id + "@example.com", keys.Mint(id, id + "@example.com"));
-        }).ToArray();
-        using (var http = new HttpClient { BaseAddress = new Uri(first.BaseAddress) })
-        {
-            foreach (var user in users)
+            var users = Enumerable.Range(0, connections).Select(i =>
             {
-                await CreateAsync(http, user);
+                var id = $"scale{i:D3}{Guid.NewGuid():N}"[..28];
+                return new LoadUser(id, id + "@example.com", keys.Mint(id, id + "@example.com"));
+            }).ToArray();
+            using (var http = new HttpClient { BaseAddress = new Uri(first.BaseAddress) })
+            {
+                foreach (var user in users)
+                {
+                    await CreateAsync(http, user);
+                }
             }
+
+            results = await LoadProcess.RunAsync(
+                new LoadPlan([first.BaseAddress, second.BaseAddress], [first.ProcessId, second.ProcessId],
+                    layout is null ? [[], []] : [layout.First, layout.Second], users, rounds, 0.5, seconds / rounds),
+                layout?.Load);
         }
 
-        var results = await LoadProcess.RunAsync(
-            new LoadPlan([first.BaseAddress, second.BaseAddress], [first.ProcessId, second.ProcessId],
-                layout is null ? [[], []] : [layout.First, layout.Second], users, rounds, 0.5, seconds / rounds),
-            layout?.Load);
+        // Read once the instances have ended: a server process reports its counts when its connection closes.
+        var scans = await AccountScansAsync(connectionString) - scansBefore;
 
         Console.WriteLine($"PostgreSQL scale-out, {connections} connections, {seconds:0} s per scenario, the load generator in a process of its own:");
         Console.WriteLine(layout is null
@@ -53,12 +61,29 @@ internal static class ScaleOut
             }
         }
 
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  PostgreSQL meanwhile: {scans} reads of the accounts table (creating the accounts included) for {results.Sum(r => r.Requests)} measured requests"));
+
         // Where other work on the machine takes the instances' cores, the throughput ratio falls short of what the
         // service does with the cores it gets; the ratio per busy core tells the two apart.
         var (alone, spread) = (results[0], results[1]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  two processes ÷ one: {spread.PerSecond / alone.PerSecond:0.00}× (target >= 1.8×); per busy core of the instances " +
             $"{spread.PerSecond / spread.ServerBusy.Sum() / (alone.PerSecond / alone.ServerBusy.Sum()):0.00}×"));
+    }
+
+    /// <summary>How often the schema's accounts table has been read, by index or whole, since the server's statistics began.</summary>
+    private static async Task<long> AccountScansAsync(string connectionString)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(
+            """
+            SELECT COALESCE(SUM(COALESCE(idx_scan, 0) + COALESCE(seq_scan, 0)), 0)::bigint
+                FROM pg_stat_user_tables WHERE schemaname = current_schema() AND relname = 'accounts'
+            """,
+            connection);
+        return (long)(await command.ExecuteScalarAsync())!;
     }
 
     /// <summary>The first /data of an account creates it.</summary>
