@@ -101,8 +101,10 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
                 ReportDrawnFrame();
             }
 
+            // The shot is of the page: on a loaded machine the first frames may take longer than the delay, and the
+            // page's start hooks (what it shows first) run in a frame after the first one drawn.
             var now = runtime.Clock.Elapsed.TotalSeconds;
-            if (screenshotAt is { } at && now >= at)
+            if (screenshotAt is { } at && now >= at && runtime.IsSceneStarted)
             {
                 window.Draw(ui, renderer, options.ScreenshotPath);
                 return;

@@ -4,7 +4,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// What the command line asks of the window: <c>--screenshot &lt;path&gt; --after &lt;seconds&gt;</c> saves a PNG of
-/// the window that long after start and then closes it; <c>--msaa</c> smooths edges by 4× multisampling (cheap on a
+/// the window that long after start, once its page has started, and then closes it; <c>--msaa</c> smooths edges by 4× multisampling (cheap on a
 /// GPU) instead of the renderer's corner masks. Arguments it does not know are left to the app.
 /// </summary>
 public sealed record DesktopOptions
@@ -14,7 +14,7 @@ public sealed record DesktopOptions
     /// <summary>Where to save the screenshot, as a full path; null takes none.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Seconds after start at which the screenshot is taken.</summary>
+    /// <summary>Seconds after start at which the screenshot is taken (later if the page has not started by then).</summary>
     public double ScreenshotAfter { get; init; } = DefaultScreenshotDelay;
 
     public string Title { get; init; } = "USDT Seller";

@@ -37,6 +37,20 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains(report, line => line is "audio available" or "audio silent");
     }
 
+    // The page's start hooks run in a frame after the first one drawn; a shot asked for at once still waits for them,
+    // so a loaded machine that draws its first frames late never saves a page that has not started.
+    [WindowFact]
+    public async Task AScreenshotAskedForAtOnceWaitsUntilThePageHasStarted()
+    {
+        var shot = Path.Combine(_folder, "at-once.png");
+
+        var (exitCode, output, errors) = await WindowProcess.RunSmokeApp("--screenshot", shot, "--after", "0");
+
+        Assert.True(exitCode == 0, $"the smoke app failed ({exitCode}):\n{output}\n{errors}");
+        Assert.True(new FileInfo(shot).Length > 1000, "the screenshot is missing or empty");
+        Assert.Contains("clipboard ok", output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
     // "probe <name> r g b expected r g b", within a shade or two for the GL's rounding.
     private static bool Matches(string probe)
     {

@@ -122,11 +122,14 @@ public sealed class Runtime
     public void StartScene()
     {
         // A start that loads a scene at once, scene after scene, is left to the frames that follow.
-        for (var frame = 0; frame < MostStartFrames && (Scenes.PendingLoad is not null || _active.Exists(c => !c.Started)); frame++)
+        for (var frame = 0; frame < MostStartFrames && !IsSceneStarted; frame++)
         {
             Frame();
         }
     }
+
+    /// <summary>Whether no scene load is pending and every active component has had its start hook.</summary>
+    public bool IsSceneStarted => Scenes.PendingLoad is null && !_active.Exists(c => !c.Started);
 
     /// <summary>Asks the window to draw the next frame; setters that change what is shown call it.</summary>
     public void RequestRedraw() => _redrawRequested = true;
