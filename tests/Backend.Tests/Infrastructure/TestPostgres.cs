@@ -28,7 +28,15 @@ public static class TestPostgres
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
         await command.ExecuteNonQueryAsync();
-        return new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schema, MaxPoolSize = 60 }.ToString();
+        // The server's connections are shared by every backend of the run (each test class has its own, and two runs
+        // may go at once): a backend gives back what it no longer uses within seconds, and holds at most 30 at a time.
+        return new NpgsqlConnectionStringBuilder(ConnectionString)
+        {
+            SearchPath = schema,
+            MaxPoolSize = 30,
+            ConnectionIdleLifetime = 2,
+            ConnectionPruningInterval = 1,
+        }.ToString();
     }
 
     public static async Task DropSchemaAsync(string connectionString)
