@@ -14,8 +14,9 @@ namespace Engine.Desktop.Loop;
 internal sealed class FrameScheduler : IDisposable
 {
     // Where the window's events do not end a wait, the loop polls input while nothing is due: this often just after
-    // input or a frame, so that typing and dragging stay smooth, and half as often once the page has been still. A person does not feel the
-    // first 30 ms after a still spell (input is still handled within 50 ms), and a still page wakes half as often.
+    // input or a frame, so that typing and dragging stay smooth, and half as often once the page has been still. A
+    // person does not feel the first 30 ms after a still spell (input is still handled within 50 ms). A looping
+    // sound, which no event announces the end of, is looked after this often too.
     internal static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(15);
     internal static readonly TimeSpan StillPollInterval = TimeSpan.FromMilliseconds(30);
     internal const double StillAfterSeconds = 1.0;
