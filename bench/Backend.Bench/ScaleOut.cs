@@ -47,13 +47,17 @@ internal static class ScaleOut
         Console.WriteLine(layout is null
             ? "  layout: too few cores to give each process its own (or no taskset), so all share the machine; the ratio means little"
             : $"  layout: {layout.Describe()}");
-        foreach (var m in results)
+        // Per busy core of the instances that served the scenario: the idle one's last moments of the round before
+        // (finishing its compiling and collecting) are not the one process's work.
+        double PerCore(LoadResult m, int served) => m.PerSecond / m.ServerBusy[..served].Sum();
+        var (alone, spread) = (results[0], results[1]);
+        foreach (var (m, served) in new[] { (alone, 1), (spread, 2) })
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {m.Name,-42} {m.PerSecond,9:0} req/s  p50 {m.P50Ms,6:0.00} ms  p99 {m.P99Ms,6:0.00} ms  failures {m.Failures}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {"",-4}cores busy: instance 1 {m.ServerBusy[0]:0.00}, instance 2 {m.ServerBusy[1]:0.00}, load generator {m.GeneratorBusy:0.00}; " +
-                $"{m.PerSecond / m.ServerBusy.Sum():0} req/s per busy core of the instances"));
+                $"{PerCore(m, served):0} req/s per busy core of the instances serving"));
             if (layout is not null)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -66,10 +70,9 @@ internal static class ScaleOut
 
         // Where other work on the machine takes the instances' cores, the throughput ratio falls short of what the
         // service does with the cores it gets; the ratio per busy core tells the two apart.
-        var (alone, spread) = (results[0], results[1]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  two processes ÷ one: {spread.PerSecond / alone.PerSecond:0.00}× (target >= 1.8×); per busy core of the instances " +
-            $"{spread.PerSecond / spread.ServerBusy.Sum() / (alone.PerSecond / alone.ServerBusy.Sum()):0.00}×"));
+            $"  two processes ÷ one: {spread.PerSecond / alone.PerSecond:0.00}× (target >= 1.8×); per busy core of the instances serving " +
+            $"{PerCore(spread, 2) / PerCore(alone, 1):0.00}×"));
     }
 
     /// <summary>How often the schema's accounts table has been read, by index or whole, since the server's statistics began.</summary>
