@@ -45,6 +45,7 @@ internal static class BackendApp
         });
         services.AddAccountStore(settings);
         services.AddSingleton<RecordCache>();
+        services.AddSingleton<ReadCache>();
         services.AddHostedIdentity(settings);
         services.AddIdTokenVerification(settings);
         services.AddSingleton(p => new BackendOperator(p.GetRequiredService<IAccountStore>(), settings, p.GetRequiredService<TimeProvider>(), p));

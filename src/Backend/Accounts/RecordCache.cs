@@ -6,10 +6,11 @@ namespace Backend.Accounts;
 /// <summary>
 /// Remembers the last record read of each account with its version. While the <see cref="AccountChangeFeed"/> is
 /// live, a record is served from memory until an announcement for its account (or a commit to it here) moves the
-/// account's stamp on from the one taken before the record was read; commits to other accounts leave it be.
-/// Otherwise a read asks the database only for the version (one primary-key lookup) and loads the whole record
-/// again when it has moved on, so the answer is always the committed state, also after changes made by other
-/// instances or by the operator's commands.
+/// account's stamp on from the one taken before the record was read; commits to other accounts leave it be. A store
+/// that tells of every commit itself (SQLite's data version, <see cref="IChangeStamp"/>) has it served from memory
+/// until anything at all is committed. Otherwise a read asks the database only for the version (one primary-key
+/// lookup) and loads the whole record again when it has moved on, so the answer is always the committed state, also
+/// after changes made by other instances or by the operator's commands.
 /// </summary>
 internal sealed class RecordCache
 {
@@ -30,7 +31,9 @@ internal sealed class RecordCache
 
     public async Task<AccountRecord?> ReadAsync(IAccountStore store, string id, CancellationToken ct)
     {
-        if (records.TryGetValue(id, out var cached) && IsCurrent(id, cached))
+        // Taken before the read, so that a commit while it runs leaves the entry stale rather than trusted.
+        long? dataVersion = store is IChangeStamp versions ? versions.ChangeStamp() : null;
+        if (records.TryGetValue(id, out var cached) && IsCurrent(id, cached, dataVersion))
         {
             Interlocked.Increment(ref hits);
             return cached.Loaded.Record;
@@ -59,13 +62,14 @@ internal sealed class RecordCache
             records.Clear();
         }
 
-        var entry = new Entry(loaded, epoch, stamp);
+        var entry = new Entry(loaded, epoch, stamp, dataVersion);
         records.AddOrUpdate(id, entry, (_, known) => known.Loaded.Version > loaded.Version ? known : entry);
         return loaded.Record;
     }
 
-    private bool IsCurrent(string id, Entry entry) =>
-        feed.IsLive && entry.Epoch == feed.Epoch && entry.Stamp == feed.StampOf(id);
+    private bool IsCurrent(string id, Entry entry, long? dataVersion) =>
+        (dataVersion is not null && entry.DataVersion == dataVersion)
+        || (feed.IsLive && entry.Epoch == feed.Epoch && entry.Stamp == feed.StampOf(id));
 
-    private sealed record Entry(VersionedRecord Loaded, long Epoch, long Stamp);
+    private sealed record Entry(VersionedRecord Loaded, long Epoch, long Stamp, long? DataVersion);
 }

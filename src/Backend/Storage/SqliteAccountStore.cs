@@ -8,9 +8,10 @@ namespace Backend.Storage;
 /// SQLite in WAL mode. Reads use pooled connections of their own and never wait for writes. All
 /// writes go through one writer that takes whatever has queued up, runs each change under its own
 /// savepoint inside one transaction and commits with a full sync: one durable commit pays for a
-/// whole batch, and no request queues on the database's write lock.
+/// whole batch, and no request queues on the database's write lock. A connection of its own watches SQLite's data
+/// version, which moves with every commit of any other connection, so that reads can be answered from memory.
 /// </summary>
-internal sealed class SqliteAccountStore : IAccountStore
+internal sealed class SqliteAccountStore : IAccountStore, IChangeStamp
 {
     private const int MaxBatch = 256;
     private const int UniqueConstraint = 2067;
@@ -22,6 +23,9 @@ internal sealed class SqliteAccountStore : IAccountStore
         new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writerLoop;
     private readonly Dictionary<string, DbCommand> prepared = new(StringComparer.Ordinal);
+    private readonly SqliteConnection watcher;
+    private readonly SqliteCommand dataVersion;
+    private readonly Lock watcherGate = new();
 
     private readonly WorkSignal work;
 
@@ -42,12 +46,26 @@ internal sealed class SqliteAccountStore : IAccountStore
             pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
             pragmas.ExecuteNonQuery();
         }
+        // Never the writer's own connection: a connection's data version ignores the commits it makes itself.
+        watcher = new SqliteConnection(connectionString);
+        watcher.Open();
+        dataVersion = watcher.CreateCommand();
+        dataVersion.CommandText = "PRAGMA data_version";
+        dataVersion.Prepare();
         writerLoop = Task.Run(RunWriterAsync);
     }
 
     public SqlDialect Dialect => SqlDialect.Sqlite;
 
     public Task MigrateAsync(CancellationToken ct) => WriteAsync(Schema.ApplyAsync, ct);
+
+    public long ChangeStamp()
+    {
+        lock (watcherGate)
+        {
+            return (long)dataVersion.ExecuteScalar()!;
+        }
+    }
 
     public async Task<T> ReadAsync<T>(Func<StoreSession, Task<T>> read, CancellationToken ct)
     {
@@ -135,6 +153,11 @@ internal sealed class SqliteAccountStore : IAccountStore
             await command.DisposeAsync();
         }
         await writer.DisposeAsync();
+        lock (watcherGate)
+        {
+            dataVersion.Dispose();
+            watcher.Dispose();
+        }
         // Pooled reader connections would otherwise keep the database file open after the store is gone.
         using var pooled = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(pooled);

@@ -27,10 +27,32 @@ internal static class RateHistory
     }
 
     /// <summary>The points of the last <paramref name="hours"/> hours (at most 30 days), oldest first.</summary>
-    public static Task<List<RatePoint>> LastHoursAsync(StoreSession s, int hours, DateTimeOffset now) =>
-        s.QueryAsync(
-            "SELECT time, rate FROM rate_history WHERE time > @since AND time <= @now ORDER BY minute",
-            r => new RatePoint(AccountQueries.TimeText(r.GetInt64(0)), Money.Normalize(r.GetDecimal(1))),
-            ("@since", (now - TimeSpan.FromHours(Math.Clamp(hours, 1, MaxHours))).ToUnixTimeMilliseconds()),
-            ("@now", now.ToUnixTimeMilliseconds()));
+    /// <remarks>
+    /// What is remembered is every point after the window's start, later ones included, so that a request a moment
+    /// later, with nothing committed meanwhile, is answered by cutting the same points to its own window.
+    /// </remarks>
+    public static async Task<List<RatePoint>> LastHoursAsync(ReadCache cache, int hours, DateTimeOffset now, CancellationToken ct)
+    {
+        var since = (now - TimeSpan.FromHours(Math.Clamp(hours, 1, MaxHours))).ToUnixTimeMilliseconds();
+        var until = now.ToUnixTimeMilliseconds();
+        var kept = await cache.ReadAsync(
+            "rate-history:" + hours,
+            points => points.Since <= since,
+            async s => new PointsSince(since, await s.QueryAsync(
+                "SELECT time, rate FROM rate_history WHERE time > @since ORDER BY minute",
+                r => (r.GetInt64(0), new RatePoint(AccountQueries.TimeText(r.GetInt64(0)), Money.Normalize(r.GetDecimal(1)))),
+                ("@since", since))),
+            ct);
+        var window = new List<RatePoint>(kept.Points.Count);
+        foreach (var (time, point) in kept.Points)
+        {
+            if (time > since && time <= until)
+            {
+                window.Add(point);
+            }
+        }
+        return window;
+    }
+
+    private sealed record PointsSince(long Since, List<(long Time, RatePoint Point)> Points);
 }

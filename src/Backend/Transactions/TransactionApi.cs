@@ -17,20 +17,20 @@ internal static class TransactionApi
     }
 
     private static async Task<Results<Ok<string>, JsonHttpResult<ErrorReply>>> GetDepositAddressAsync(
-        IAccountStore store, BackendSettings settings, CancellationToken ct) =>
-        await store.ReadAsync(s => MarketSettings.DepositAddressAsync(s, settings), ct) is { } address
+        ReadCache reads, BackendSettings settings, CancellationToken ct) =>
+        await reads.ReadAsync("deposit-address", s => MarketSettings.DepositAddressAsync(s, settings), ct) is { } address
             ? TypedResults.Ok(address)
             : Unavailable("The deposit address has not been set yet.");
 
     private static async Task<Results<Ok<decimal>, JsonHttpResult<ErrorReply>>> GetExchangeRateAsync(
-        IAccountStore store, BackendSettings settings, CancellationToken ct) =>
-        await store.ReadAsync(s => MarketSettings.RateAsync(s, settings), ct) is { } rate
+        ReadCache reads, BackendSettings settings, CancellationToken ct) =>
+        await reads.ReadAsync("exchange-rate", s => MarketSettings.RateAsync(s, settings), ct) is { } rate
             ? TypedResults.Ok(Accounts.Money.Normalize(rate))
             : Unavailable("The exchange rate has not been set yet.");
 
     // Hours outside 1..720 are refused rather than quietly changed, so a caller sees its mistake.
     private static async Task<Results<Ok<List<RatePoint>>, BadRequest<ErrorReply>>> GetRateHistoryAsync(
-        string? hours, IAccountStore store, TimeProvider time, CancellationToken ct)
+        string? hours, ReadCache reads, TimeProvider time, CancellationToken ct)
     {
         var span = 24;
         if (hours is not null && (!int.TryParse(hours, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out span)
@@ -40,7 +40,7 @@ internal static class TransactionApi
         }
 
         var now = time.GetUtcNow();
-        return TypedResults.Ok(await store.ReadAsync(s => RateHistory.LastHoursAsync(s, span, now), ct));
+        return TypedResults.Ok(await RateHistory.LastHoursAsync(reads, span, now, ct));
     }
 
     private static JsonHttpResult<ErrorReply> Unavailable(string reason) =>

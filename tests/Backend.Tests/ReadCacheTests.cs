@@ -1,0 +1,159 @@
+using Backend.Operator;
+using Backend.Settings;
+using Backend.Storage;
+using Backend.Tests.Infrastructure;
+using Backend.Transactions;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Backend.Tests;
+
+/// <summary>
+/// Reads answered from memory while nothing is committed: a commit from this process, from another connection or
+/// from the operator's command line is seen by the next read, and a window of the rate history still moves with
+/// the clock.
+/// </summary>
+public sealed class ReadCacheTests
+{
+    private static readonly DateTimeOffset Start = new(2026, 12, 1, 12, 0, 10, TimeSpan.Zero);
+    private static readonly BackendSettings Defaults = BackendSettings.From(new ConfigurationBuilder().Build());
+
+    [Theory]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
+    public async Task TheRateAndTheDepositAddressFollowEveryCommitWhereverItComesFrom(StoreKind kind)
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        Assert.Equal(88.5m, await RateAsync(backend));
+        Assert.Equal(88.5m, await RateAsync(backend));
+
+        await backend.Operator.SetExchangeRateAsync(90.25m);
+        Assert.Equal(90.25m, await RateAsync(backend));
+
+        var address = TronAddresses.New();
+        Assert.Equal(0, await CommandAsync(backend, "rate", "--set", "91"));
+        Assert.Equal(0, await CommandAsync(backend, "deposit-address", "--set", address));
+        Assert.Equal(91m, await RateAsync(backend));
+        Assert.Equal(address, (await backend.GetAsync("getToWalletAddress")).AssertOk().Json.GetString());
+    }
+
+    [Theory]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
+    public async Task TheRateHistoryWindowMovesWithTheClockWhenNothingIsCommitted(StoreKind kind)
+    {
+        var time = new FakeTimeProvider(Start);
+        await using var backend = await TestBackend.StartAsync(kind, time: time);
+        time.Advance(TimeSpan.FromSeconds(20));
+        await backend.Operator.SetExchangeRateAsync(89m);
+        time.Advance(TimeSpan.FromMinutes(2));
+        await backend.Operator.SetExchangeRateAsync(90m);
+
+        Assert.Equal([89m, 90m], await HistoryAsync(backend));
+
+        // The first point leaves the hour's window, the second stays in it; nothing was committed meanwhile.
+        time.Advance(TimeSpan.FromMinutes(59));
+        Assert.Equal([90m], await HistoryAsync(backend));
+
+        time.Advance(TimeSpan.FromMinutes(2));
+        Assert.Empty(await HistoryAsync(backend));
+    }
+
+    [Fact]
+    public async Task ACommitByAnotherConnectionIsSeenByTheNextRead()
+    {
+        var folder = Directory.CreateTempSubdirectory("usdtseller-readcache-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "backend.db");
+            await using var served = new SqliteAccountStore(path, new WorkSignal());
+            await using var other = new SqliteAccountStore(path, new WorkSignal());
+            await served.MigrateAsync(CancellationToken.None);
+            var cache = new ReadCache(served);
+            await SetRateAsync(other, 88m);
+            Assert.Equal(88m, await RateAsync(cache));
+            Assert.Equal(88m, await RateAsync(cache));
+
+            await SetRateAsync(other, 92m);
+
+            Assert.Equal(92m, await RateAsync(cache));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task AValueReadWhileACommitLandsIsReadAgainNextTime()
+    {
+        var folder = Directory.CreateTempSubdirectory("usdtseller-readcache-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "backend.db");
+            await using var store = new SqliteAccountStore(path, new WorkSignal());
+            await store.MigrateAsync(CancellationToken.None);
+            await SetRateAsync(store, 88m);
+            var cache = new ReadCache(store);
+
+            // The read sees the old rate, then a commit lands before the read has ended.
+            var seen = await cache.ReadAsync<decimal?>("rate", async s =>
+            {
+                var rate = await MarketSettings.RateAsync(s, Defaults);
+                await SetRateAsync(store, 93m);
+                return rate;
+            }, CancellationToken.None);
+
+            Assert.Equal(88m, seen);
+            Assert.Equal(93m, await RateAsync(cache));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task TheCacheStaysBoundedAndStillAnswersRightOnceFull()
+    {
+        var folder = Directory.CreateTempSubdirectory("usdtseller-readcache-").FullName;
+        try
+        {
+            await using var store = new SqliteAccountStore(Path.Combine(folder, "backend.db"), new WorkSignal());
+            await store.MigrateAsync(CancellationToken.None);
+            var cache = new ReadCache(store);
+
+            for (var i = 0; i < ReadCache.MaxEntries * 2; i++)
+            {
+                Assert.Equal(i, await cache.ReadAsync("key " + i, _ => Task.FromResult(i), CancellationToken.None));
+                Assert.InRange(cache.Count, 1, ReadCache.MaxEntries);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static Task<bool> SetRateAsync(IAccountStore store, decimal rate) =>
+        store.WriteAsync(async s =>
+        {
+            await MarketSettings.SetRateAsync(s, rate);
+            return true;
+        }, CancellationToken.None);
+
+    private static Task<decimal?> RateAsync(ReadCache cache) =>
+        cache.ReadAsync("rate", s => MarketSettings.RateAsync(s, Defaults), CancellationToken.None);
+
+    private static async Task<decimal> RateAsync(TestBackend backend) =>
+        (await backend.GetAsync("getExchangeRate")).AssertOk().Json.GetDecimal();
+
+    private static async Task<List<decimal>> HistoryAsync(TestBackend backend) =>
+        [.. (await backend.GetAsync("getRateHistory?hours=1")).AssertOk().Json.EnumerateArray().Select(p => p.GetProperty("rate").GetDecimal())];
+
+    private static async Task<int> CommandAsync(TestBackend backend, params string[] args)
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(backend.StorageSettings).Build();
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        return await OperatorCommandLine.RunAsync(args, config, output, error);
+    }
+}
