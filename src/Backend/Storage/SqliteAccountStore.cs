@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Backend.Storage;
 
@@ -24,7 +25,7 @@ internal sealed class SqliteAccountStore : IAccountStore, IChangeStamp
     private readonly Task writerLoop;
     private readonly Dictionary<string, DbCommand> prepared = new(StringComparer.Ordinal);
     private readonly SqliteConnection watcher;
-    private readonly SqliteCommand dataVersion;
+    private readonly sqlite3_stmt dataVersion;
     private readonly Lock watcherGate = new();
 
     private readonly WorkSignal work;
@@ -49,9 +50,11 @@ internal sealed class SqliteAccountStore : IAccountStore, IChangeStamp
         // Never the writer's own connection: a connection's data version ignores the commits it makes itself.
         watcher = new SqliteConnection(connectionString);
         watcher.Open();
-        dataVersion = watcher.CreateCommand();
-        dataVersion.CommandText = "PRAGMA data_version";
-        dataVersion.Prepare();
+        // Stepped straight through SQLite: asked before every read, where a command's reader would cost more than the answer.
+        if (raw.sqlite3_prepare_v2(watcher.Handle, "PRAGMA data_version", out dataVersion) != raw.SQLITE_OK)
+        {
+            throw new InvalidOperationException("SQLite cannot watch the data version: " + raw.sqlite3_errmsg(watcher.Handle).utf8_to_string());
+        }
         writerLoop = Task.Run(RunWriterAsync);
     }
 
@@ -63,7 +66,20 @@ internal sealed class SqliteAccountStore : IAccountStore, IChangeStamp
     {
         lock (watcherGate)
         {
-            return (long)dataVersion.ExecuteScalar()!;
+            ObjectDisposedException.ThrowIf(dataVersion.IsClosed, this);
+            try
+            {
+                var step = raw.sqlite3_step(dataVersion);
+                if (step != raw.SQLITE_ROW)
+                {
+                    throw new SqliteException("SQLite did not give its data version: " + raw.sqlite3_errstr(step).utf8_to_string(), step);
+                }
+                return raw.sqlite3_column_int64(dataVersion, 0);
+            }
+            finally
+            {
+                raw.sqlite3_reset(dataVersion);
+            }
         }
     }
 
