@@ -51,7 +51,7 @@ internal static class UserForm
             {
                 return TooLarge();
             }
-            return Check(await ParseAsync(body, length, ct));
+            return Check(Parse(body, length));
         }
         finally
         {
@@ -59,7 +59,8 @@ internal static class UserForm
         }
     }
 
-    private static async Task<Dictionary<string, StringValues>?> ParseAsync(byte[] body, int length, CancellationToken ct)
+    // The body is in memory by now, so it is parsed without the asynchronous reader's machinery.
+    private static Dictionary<string, StringValues>? Parse(byte[] body, int length)
     {
         using var reader = new FormReader(new MemoryStream(body, 0, length, writable: false))
         {
@@ -69,7 +70,7 @@ internal static class UserForm
         };
         try
         {
-            return await reader.ReadFormAsync(ct);
+            return reader.ReadForm();
         }
         catch (InvalidDataException)
         {
