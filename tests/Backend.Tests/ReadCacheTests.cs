@@ -47,14 +47,17 @@ public sealed class ReadCacheTests
         time.Advance(TimeSpan.FromMinutes(2));
         await backend.Operator.SetExchangeRateAsync(90m);
 
-        Assert.Equal([89m, 90m], await HistoryAsync(backend));
+        Assert.Equal([89m, 90m], await HistoryAsync(backend, hours: 1));
 
         // The first point leaves the hour's window, the second stays in it; nothing was committed meanwhile.
         time.Advance(TimeSpan.FromMinutes(59));
-        Assert.Equal([90m], await HistoryAsync(backend));
+        Assert.Equal([90m], await HistoryAsync(backend, hours: 1));
+        Assert.Equal([89m, 90m], await HistoryAsync(backend, hours: 2));
+        Assert.Equal([90m], await HistoryAsync(backend, hours: 1));
 
         time.Advance(TimeSpan.FromMinutes(2));
-        Assert.Empty(await HistoryAsync(backend));
+        Assert.Empty(await HistoryAsync(backend, hours: 1));
+        Assert.Equal([89m, 90m], await HistoryAsync(backend, hours: 2));
     }
 
     [Fact]
@@ -146,8 +149,8 @@ public sealed class ReadCacheTests
     private static async Task<decimal> RateAsync(TestBackend backend) =>
         (await backend.GetAsync("getExchangeRate")).AssertOk().Json.GetDecimal();
 
-    private static async Task<List<decimal>> HistoryAsync(TestBackend backend) =>
-        [.. (await backend.GetAsync("getRateHistory?hours=1")).AssertOk().Json.EnumerateArray().Select(p => p.GetProperty("rate").GetDecimal())];
+    private static async Task<List<decimal>> HistoryAsync(TestBackend backend, int hours) =>
+        [.. (await backend.GetAsync($"getRateHistory?hours={hours}")).AssertOk().Json.EnumerateArray().Select(p => p.GetProperty("rate").GetDecimal())];
 
     private static async Task<int> CommandAsync(TestBackend backend, params string[] args)
     {

@@ -29,16 +29,17 @@ internal static class RateHistory
     /// <summary>The points of the last <paramref name="hours"/> hours (at most 30 days), oldest first.</summary>
     /// <remarks>
     /// What is remembered is every point after the window's start, later ones included, so that a request a moment
-    /// later, with nothing committed meanwhile, is answered by cutting the same points to its own window.
+    /// later, with nothing committed meanwhile, is answered by cutting the same points to its own window. Only the
+    /// last window asked for is kept: requests for other spans read through, and memory stays one window's worth.
     /// </remarks>
     public static async Task<List<RatePoint>> LastHoursAsync(ReadCache cache, int hours, DateTimeOffset now, CancellationToken ct)
     {
         var since = (now - TimeSpan.FromHours(Math.Clamp(hours, 1, MaxHours))).ToUnixTimeMilliseconds();
         var until = now.ToUnixTimeMilliseconds();
         var kept = await cache.ReadAsync(
-            "rate-history:" + hours,
-            points => points.Since <= since,
-            async s => new PointsSince(since, await s.QueryAsync(
+            "rate-history",
+            points => points.Hours == hours && points.Since <= since,
+            async s => new PointsSince(hours, since, await s.QueryAsync(
                 "SELECT time, rate FROM rate_history WHERE time > @since ORDER BY minute",
                 r => (r.GetInt64(0), new RatePoint(AccountQueries.TimeText(r.GetInt64(0)), Money.Normalize(r.GetDecimal(1)))),
                 ("@since", since))),
@@ -54,5 +55,5 @@ internal static class RateHistory
         return window;
     }
 
-    private sealed record PointsSince(long Since, List<(long Time, RatePoint Point)> Points);
+    private sealed record PointsSince(int Hours, long Since, List<(long Time, RatePoint Point)> Points);
 }
