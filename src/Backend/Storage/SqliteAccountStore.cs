@@ -50,6 +50,12 @@ internal sealed class SqliteAccountStore : IAccountStore, IChangeStamp
         // Never the writer's own connection: a connection's data version ignores the commits it makes itself.
         watcher = new SqliteConnection(connectionString);
         watcher.Open();
+        using (var wait = watcher.CreateCommand())
+        {
+            // A read that meets the database busy for a moment waits inside SQLite, as the writer's statements do.
+            wait.CommandText = "PRAGMA busy_timeout = 30000;";
+            wait.ExecuteNonQuery();
+        }
         // Stepped straight through SQLite: asked before every read, where a command's reader would cost more than the answer.
         if (raw.sqlite3_prepare_v2(watcher.Handle, "PRAGMA data_version", out dataVersion) != raw.SQLITE_OK)
         {
