@@ -18,6 +18,9 @@ internal sealed class IdleRun
 
     public int? Threads { get; private set; }
 
+    /// <summary>Milliseconds of CPU each kind of thread used over the span, by thread name.</summary>
+    public Dictionary<string, double> MillisecondsByThread { get; private set; } = [];
+
     public double? ResidentMegabytes { get; private set; }
 
     public double? PrivateResidentMegabytes { get; private set; }
@@ -48,7 +51,7 @@ internal sealed class IdleRun
         process.BeginErrorReadLine();
         if (!process.WaitForExit(settle))
         {
-            run.CpuPercent = ChildProcessStats.CpuPercentOver(process.Id, span);
+            (run.CpuPercent, run.MillisecondsByThread) = ChildProcessStats.CpuOver(process.Id, span);
             run.Threads = ChildProcessStats.Threads(process.Id);
             run.ResidentMegabytes = ChildProcessStats.ResidentMegabytes(process.Id);
             run.PrivateResidentMegabytes = ChildProcessStats.PrivateResidentMegabytes(process.Id);

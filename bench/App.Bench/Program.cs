@@ -58,6 +58,7 @@ if (options.Window)
 
     output.WriteLine($"idle: the app alone on the sign-up screen, {options.IdleSeconds} s after {BenchOptions.IdleSettleSeconds} s to settle ...");
     var idle = IdleRun.Measure(app, work, TimeSpan.FromSeconds(BenchOptions.IdleSettleSeconds), TimeSpan.FromSeconds(options.IdleSeconds));
+    Reports.Idle(table, idle);
     Reports.SideBySideWindow(sideBySide, startups, anchors, idle);
 }
 

@@ -89,6 +89,12 @@ internal static class Reports
         table.Add("  the same beyond the splash's wait", account - SplashWaitMs, null, "ms", "0", "≤ 300 ms");
     }
 
+    public static void Idle(FigureTable table, IdleRun idle)
+    {
+        var busiest = idle.MillisecondsByThread.Where(t => t.Value >= 0.05).OrderByDescending(t => t.Value).Take(6);
+        table.Add("idle on the sign-up screen, CPU by thread", string.Join(", ", busiest.Select(t => $"{t.Key} {F(t.Value, "0.0")} ms")));
+    }
+
     public static void SideBySideWindow(SideBySide table, IReadOnlyList<StartupRun> startups, IReadOnlyList<AnchorRun> anchors, IdleRun idle)
     {
         SideBySideStartup(table, startups, anchors);

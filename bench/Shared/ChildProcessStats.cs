@@ -52,7 +52,13 @@ internal static class ChildProcessStats
     }
 
     /// <summary>Percent of one core the process used over <paramref name="span"/> from now.</summary>
-    public static double CpuPercentOver(int pid, TimeSpan span)
+    public static double CpuPercentOver(int pid, TimeSpan span) => CpuOver(pid, span).Percent;
+
+    /// <summary>
+    /// Percent of one core the process used over <paramref name="span"/> from now, and the milliseconds of CPU each
+    /// kind of thread (by its name; threads of one name summed) used in it.
+    /// </summary>
+    public static (double Percent, Dictionary<string, double> MillisecondsByThread) CpuOver(int pid, TimeSpan span)
     {
         var before = ThreadCpu(pid);
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -62,11 +68,27 @@ internal static class ChildProcessStats
 
         // Per thread, so that a thread ending in between takes only its own time along, not the others'.
         long used = 0;
+        var byName = new Dictionary<string, double>();
         foreach (var (thread, nanoseconds) in after)
         {
-            used += nanoseconds - before.GetValueOrDefault(thread);
+            var spent = nanoseconds - before.GetValueOrDefault(thread);
+            used += spent;
+            var name = ThreadName(pid, thread);
+            byName[name] = byName.GetValueOrDefault(name) + (spent / 1e6);
         }
 
-        return used / 1e9 / elapsed.TotalSeconds * 100;
+        return (used / 1e9 / elapsed.TotalSeconds * 100, byName);
+    }
+
+    private static string ThreadName(int pid, int thread)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{pid}/task/{thread}/comm").Trim();
+        }
+        catch (IOException)
+        {
+            return "(ended)";
+        }
     }
 }
