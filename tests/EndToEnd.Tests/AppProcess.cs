@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using TestSupport;
 
 namespace EndToEnd.Tests;
 
@@ -10,36 +11,25 @@ public static class AppProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static bool CanOpenWindow => HasDisplay || File.Exists("/usr/bin/xvfb-run");
+    public static bool CanOpenWindow => HasDisplay || VirtualScreen.IsInstalled;
 
     public static Task<(int ExitCode, string Output)> RunAsync(string dataDirectory, TimeSpan limit, params string[] args) =>
         RunAsync(dataDirectory, limit, inWindow: false, args);
 
     /// <summary>
     /// Runs the app; <paramref name="inWindow"/> puts it on a virtual screen of its own, where no other program takes
-    /// its clipboard or covers its window, or on the display when there is no xvfb-run.
+    /// its clipboard or covers its window, or on the display when there is no Xvfb.
     /// </summary>
     public static async Task<(int ExitCode, string Output)> RunAsync(string dataDirectory, TimeSpan limit, bool inWindow, params string[] args)
     {
-        var start = new ProcessStartInfo
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (inWindow && File.Exists("/usr/bin/xvfb-run"))
-        {
-            start.FileName = "/usr/bin/xvfb-run";
-            foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
-            {
-                start.ArgumentList.Add(argument);
-            }
-        }
-        else
-        {
-            start.FileName = "dotnet";
-        }
-
+        using var screen = inWindow && VirtualScreen.IsInstalled ? VirtualScreen.Start() : null;
+        screen?.Use(start);
         start.ArgumentList.Add(AppDll);
         foreach (var arg in args)
         {

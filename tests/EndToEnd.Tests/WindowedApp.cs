@@ -1,37 +1,37 @@
 using System.Diagnostics;
 using System.Text;
+using TestSupport;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// The app in its window on a virtual screen of its own, with its local services, for tests that act on it from
-/// outside: the process id and the screen's display are printed first, so signals go to the app itself and X input
-/// to its screen.
+/// outside: signals go to the app itself and X input to its screen.
 /// </summary>
 public sealed class WindowedApp : IDisposable
 {
+    private readonly VirtualScreen _screen;
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
     private WindowedApp(string dataDirectory)
     {
-        var start = new ProcessStartInfo("/usr/bin/xvfb-run")
+        _screen = VirtualScreen.Start();
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
         // A test run started in the background (a job of a script, a CI step) inherits SIGINT ignored, and a program
-        // started with a signal ignored keeps ignoring it; the app gets Ctrl+C as it does in a terminal.
-        foreach (var argument in new[]
-        {
-            "-a", "-s", "-screen 0 1280x1024x24", "env", "--default-signal=INT",
-            "sh", "-c", "echo \"pid $$ display $DISPLAY auth $XAUTHORITY\"; exec dotnet \"$0\"", AppProcess.AppDll,
-        })
+        // started with a signal ignored keeps ignoring it; the app gets Ctrl+C as it does in a terminal. env runs the
+        // app in its own process, so the process started here is the app.
+        foreach (var argument in new[] { "--default-signal=INT", "dotnet", AppProcess.AppDll })
         {
             start.ArgumentList.Add(argument);
         }
 
+        _screen.Use(start);
         start.Environment["USDTSELLER_DATA_DIR"] = dataDirectory;
         start.Environment["USDTSELLER_REPORT_TIMINGS"] = "1";
         start.Environment.Remove("USDTSELLER_BACKEND_URL");
@@ -43,13 +43,13 @@ public sealed class WindowedApp : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>Whether this machine can run it: xvfb-run is there (CI must have it).</summary>
+    /// <summary>Whether this machine can run it: Xvfb is there (CI must have it).</summary>
     public static bool CanRun
     {
         get
         {
-            var can = File.Exists("/usr/bin/xvfb-run") && !OperatingSystem.IsWindows();
-            Assert.True(can || Environment.GetEnvironmentVariable("CI") is null, "CI must have xvfb-run for the window tests");
+            var can = VirtualScreen.IsInstalled;
+            Assert.True(can || Environment.GetEnvironmentVariable("CI") is null, "CI must have Xvfb for the window tests");
             return can;
         }
     }
@@ -67,20 +67,12 @@ public sealed class WindowedApp : IDisposable
         }
     }
 
-    public string Pid { get; private set; } = "";
-
-    public string Display { get; private set; } = "";
-
-    /// <summary>The screen's authority file, which xvfb-run makes for it.</summary>
-    public string Authority { get; private set; } = "";
+    public string Pid => _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Starts the app and waits until its window has drawn a frame.</summary>
     public static async Task<WindowedApp> StartAsync(string dataDirectory, TimeSpan limit)
     {
         var app = new WindowedApp(dataDirectory);
-        var first = await app.WaitForLine(line => line.StartsWith("pid ", StringComparison.Ordinal), limit);
-        var parts = first.Split(' ');
-        (app.Pid, app.Display, app.Authority) = (parts[1], parts[3], parts.Length > 5 ? parts[5] : "");
         await app.WaitForLine(line => line.Contains("Local backend and identity service listening", StringComparison.Ordinal), limit);
         await app.WaitForLine(line => line.StartsWith("[timings] frame", StringComparison.Ordinal), limit);
         return app;
@@ -137,8 +129,7 @@ public sealed class WindowedApp : IDisposable
             start.ArgumentList.Add(argument);
         }
 
-        start.Environment["DISPLAY"] = Display;
-        start.Environment["XAUTHORITY"] = Authority;
+        _screen.Use(start);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
         var errors = process.StandardError.ReadToEnd();
@@ -162,6 +153,7 @@ public sealed class WindowedApp : IDisposable
         }
 
         _process.Dispose();
+        _screen.Dispose();
     }
 
     private int DrawnFrames() => Output.Split('\n').Count(line => line.StartsWith("[timings] frame", StringComparison.Ordinal));
