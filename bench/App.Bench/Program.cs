@@ -66,6 +66,10 @@ if (options.Window)
 Console.SetOut(TextWriter.Null);
 var problems = new ProblemLog(Console.Error);
 Log.AddSink(problems);
+
+// The app writes every line to its log file as well, the services' request lines among them: part of what a refresh costs.
+using var fileLog = new FileLogSink(new DataFolder(Path.Combine(work, "in-process")).LogsPath);
+Log.AddSink(fileLog);
 var beforeApp = MemorySample.Take();
 output.WriteLine("signing up a new user in the app composed in this process ...");
 await using (var session = await AppSession.StartSignedInAsync(Path.Combine(work, "in-process")))

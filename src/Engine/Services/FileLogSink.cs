@@ -7,29 +7,41 @@ namespace Engine.Services;
 /// Appends log lines to one file per day in a logs folder and keeps only the newest files.
 /// Safe to call from any thread; a disk that cannot be written never throws into the caller and is
 /// reported once on the error output.
+/// Lines are written out together within <see cref="FlushDelay"/> of the first one still held, so that a refresh's
+/// dozen lines cost one write instead of one each; a warning or an error is written at once with everything before
+/// it, and so is whatever is held when the sink is disposed, the process exits or an unhandled exception ends it.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const int FilesKept = 7;
 
+    public static readonly TimeSpan FlushDelay = TimeSpan.FromMilliseconds(500);
+
     private const string FilePrefix = "usdtseller-";
+    private const int BufferChars = 16 * 1024;
     private const string FilePattern = FilePrefix + "????-??-??.log";
 
     private readonly string _folder;
     private readonly Func<DateTime> _now;
     private readonly TextWriter _errors;
+    private readonly TimeProvider _time;
     private readonly object _gate = new();
+    private ITimer? _flushTimer;
+    private bool _flushPending;
     private StreamWriter? _writer;
     private string? _currentPath;
     private DateOnly _day;
     private bool _failureReported;
     private bool _disposed;
 
-    public FileLogSink(string logsFolder, Func<DateTime>? now = null, TextWriter? errors = null)
+    public FileLogSink(string logsFolder, Func<DateTime>? now = null, TextWriter? errors = null, TimeProvider? time = null)
     {
         _folder = logsFolder;
         _now = now ?? (() => DateTime.Now);
         _errors = errors ?? Console.Error;
+        _time = time ?? TimeProvider.System;
+        AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
+        AppDomain.CurrentDomain.UnhandledException += FlushOnExit;
     }
 
     /// <summary>The file of the given day, whether or not it exists yet.</summary>
@@ -48,7 +60,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var now = _now();
             try
             {
-                WriterFor(DateOnly.FromDateTime(now)).WriteLine(LogLine.Format(now, level, message));
+                var writer = WriterFor(DateOnly.FromDateTime(now));
+                writer.WriteLine(LogLine.Format(now, level, message));
+                if (level >= LogLevel.Warning)
+                {
+                    writer.Flush();
+                }
+                else
+                {
+                    FlushSoon();
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -59,13 +80,49 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Writes out the lines held so far.</summary>
+    public void Flush()
     {
         lock (_gate)
         {
+            _flushPending = false;
+            try
+            {
+                _writer?.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                CloseWriter();
+                ReportOnce(e);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
+        AppDomain.CurrentDomain.UnhandledException -= FlushOnExit;
+        lock (_gate)
+        {
             _disposed = true;
+            _flushTimer?.Dispose();
             CloseWriter();
         }
+    }
+
+    private void FlushOnExit(object? sender, EventArgs e) => Flush();
+
+    // One timer for the sink's life, armed only while lines are held: nothing runs while the log is quiet.
+    private void FlushSoon()
+    {
+        if (_flushPending)
+        {
+            return;
+        }
+
+        _flushPending = true;
+        _flushTimer ??= _time.CreateTimer(static sink => ((FileLogSink)sink!).Flush(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _flushTimer.Change(FlushDelay, Timeout.InfiniteTimeSpan);
     }
 
     private StreamWriter WriterFor(DateOnly day)
@@ -79,7 +136,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(_folder);
         var path = PathFor(day);
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), BufferChars);
         _currentPath = path;
         _day = day;
         DeleteOldFiles();

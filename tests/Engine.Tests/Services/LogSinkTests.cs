@@ -1,4 +1,5 @@
 using Engine.Services;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Engine.Tests.Services;
 
@@ -74,13 +75,16 @@ public sealed class LogSinkTests : IDisposable
         Directory.CreateDirectory(logs);
         File.WriteAllText(Path.Combine(logs, "notes.txt"), "not a log");
         var now = new DateTime(2026, 12, 1, 12, 0, 0);
-        using var sink = new FileLogSink(logs, () => now);
+        var time = new FakeTimeProvider();
+        using var sink = new FileLogSink(logs, () => now, time: time);
 
         for (var day = 0; day < 9; day++)
         {
             sink.Write(LogLevel.Info, $"day {day + 1}");
             now = now.AddDays(1);
         }
+
+        time.Advance(FileLogSink.FlushDelay);
 
         var kept = Directory.GetFiles(logs, "*.log").Select(Path.GetFileName).Order(StringComparer.Ordinal);
         Assert.Equal([.. Enumerable.Range(3, 7).Select(d => $"usdtseller-2026-12-{d:00}.log")], kept);
@@ -109,7 +113,8 @@ public sealed class LogSinkTests : IDisposable
     public void LinesWrittenFromManyThreadsAllArriveWhole()
     {
         var day = new DateTime(2026, 12, 23, 8, 0, 0);
-        using var sink = new FileLogSink(_temp.File("logs"), () => day);
+        var time = new FakeTimeProvider();
+        using var sink = new FileLogSink(_temp.File("logs"), () => day, time: time);
 
         Parallel.For(0, 8, thread =>
         {
@@ -118,11 +123,67 @@ public sealed class LogSinkTests : IDisposable
                 sink.Write(LogLevel.Info, $"thread {thread} line {i}");
             }
         });
+        time.Advance(FileLogSink.FlushDelay);
 
         var lines = ReadShared(sink.PathFor(DateOnly.FromDateTime(day)));
         Assert.Equal(2000, lines.Length);
         Assert.All(lines, line => Assert.Matches(@"^08:00:00\.000 \[INFO\] thread \d line \d+$", line));
         Assert.Equal(2000, lines.Distinct().Count());
+    }
+
+    [Fact]
+    public void PlainLinesReachTheFileTogetherWithinTheFlushDelay()
+    {
+        var now = new DateTime(2026, 12, 23, 10, 0, 0);
+        var time = new FakeTimeProvider();
+        using var sink = new FileLogSink(_temp.File("logs"), () => now, time: time);
+        var path = sink.PathFor(new DateOnly(2026, 12, 23));
+
+        sink.Write(LogLevel.Info, "Getting wallet");
+        time.Advance(FileLogSink.FlushDelay / 2);
+        sink.Write(LogLevel.Debug, "GET /api/v1/transaction/getToWalletAddress -> 200 in 0.1 ms");
+        Assert.Empty(ReadShared(path));
+
+        // The delay runs from the first line held, so a steady stream of lines cannot keep them out of the file.
+        time.Advance(FileLogSink.FlushDelay / 2);
+        Assert.Equal(
+            ["10:00:00.000 [INFO] Getting wallet", "10:00:00.000 [DEBUG] GET /api/v1/transaction/getToWalletAddress -> 200 in 0.1 ms"],
+            ReadShared(path));
+
+        sink.Write(LogLevel.Info, "success Getting wallet");
+        time.Advance(FileLogSink.FlushDelay);
+        Assert.Equal("10:00:00.000 [INFO] success Getting wallet", ReadShared(path)[^1]);
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Warning, "WARNING")]
+    [InlineData(LogLevel.Error, "ERROR")]
+    public void AWarningOrErrorReachesTheFileAtOnceWithTheLinesBeforeIt(LogLevel level, string tag)
+    {
+        var now = new DateTime(2026, 12, 23, 10, 0, 0);
+        using var sink = new FileLogSink(_temp.File("logs"), () => now, time: new FakeTimeProvider());
+
+        sink.Write(LogLevel.Info, "Getting userdata from backend");
+        sink.Write(level, "Request timeout");
+
+        Assert.Equal(
+            ["10:00:00.000 [INFO] Getting userdata from backend", $"10:00:00.000 [{tag}] Request timeout"],
+            ReadShared(sink.PathFor(new DateOnly(2026, 12, 23))));
+    }
+
+    [Fact]
+    public void DisposingWritesOutTheLinesStillHeldAndEndsTheTimer()
+    {
+        var now = new DateTime(2026, 12, 23, 10, 0, 0);
+        var time = new FakeTimeProvider();
+        var sink = new FileLogSink(_temp.File("logs"), () => now, time: time);
+        sink.Write(LogLevel.Info, "Quitting");
+
+        sink.Dispose();
+        sink.Write(LogLevel.Info, "after the end");
+        time.Advance(FileLogSink.FlushDelay);
+
+        Assert.Equal(["10:00:00.000 [INFO] Quitting"], ReadShared(sink.PathFor(new DateOnly(2026, 12, 23))));
     }
 
     private static string[] ReadShared(string path)
