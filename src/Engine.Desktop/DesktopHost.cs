@@ -42,18 +42,18 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
     /// <summary>Opens the window and runs the loop; returns when the window closes.</summary>
     public void Run()
     {
-        // The sound device, the fonts, the notifier and GLFW's functions that raylib does not pass on (found by
-        // reading its library's symbol table) are made ready beside the window's opening, the slowest step before
-        // the first frame; raylib's lines are routed to the log first, so that none prints on the terminal, and
-        // are held until the first frame is drawn.
+        // The fonts, the notifier and GLFW's functions that raylib does not pass on (found by reading its library's
+        // symbol table) are made ready beside the window's opening, the slowest step before the first frame;
+        // raylib's lines are routed to the log first, so that none prints on the terminal, and are held until the
+        // first frame is drawn. The sound device opens on this thread once the window is open: opened beside it, the
+        // process now and then died of a segmentation fault before its first frame while another GL program drew.
         RaylibTraceLog.Route();
         using var traceLines = RaylibTraceLog.Hold();
-        var soundOpening = Task.Run(RaylibAudioDevice.Open);
         var fontsReading = Task.Run(FontChoice.Resolve);
         var notifierMaking = Task.Run(FreedesktopNotifier.ForThisPlatform);
         _ = Task.Run(() => RaylibGlfw.GetCurrentContext);
-        using var window = OpenWindowBeside(soundOpening);
-        using var audio = soundOpening.GetAwaiter().GetResult();
+        using var window = RaylibWindow.Open(options.Title, options.Multisampling);
+        using var audio = RaylibAudioDevice.Open();
         var fonts = fontsReading.GetAwaiter().GetResult();
         using var renderer = new RaylibRenderer(fonts.Regular, fonts.Bold, options.Multisampling);
         var runtime = composing.GetAwaiter().GetResult();
@@ -123,20 +123,6 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
             }
 
             wait.Wait(rest);
-        }
-    }
-
-    // A window that cannot open leaves no sound device open behind it.
-    private RaylibWindow OpenWindowBeside(Task<RaylibAudioDevice> soundOpening)
-    {
-        try
-        {
-            return RaylibWindow.Open(options.Title, options.Multisampling);
-        }
-        catch
-        {
-            soundOpening.ContinueWith(opened => opened.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
-            throw;
         }
     }
 
