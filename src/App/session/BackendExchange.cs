@@ -33,7 +33,13 @@ internal sealed class BackendExchange(string url, KeyValuePair<string, string>[]
         {
             // The kit renews an expired token first; a user it can no longer renew for is reported like a broken connection.
             var token = signedIn!.GetIdTokenAsync();
-            yield return token;
+
+            // A remembered token is at hand at once: the request then leaves in this frame, not the next.
+            if (!token.IsCompleted)
+            {
+                yield return token;
+            }
+
             if (!token.IsCompletedSuccessfully)
             {
                 Error = "the signed-in user's ID token is not available: "

@@ -68,6 +68,25 @@ public sealed class BackendRequestTests(SignedInIdentity identity) : HubTest(ide
         }
     }
 
+    [Fact]
+    public async Task APostWhoseTokenIsAtHandLeavesBeforeAnotherFrameRuns()
+    {
+        AnswerEveryPathWithSuccess();
+        var release = Server.Hold("/api/v1/user/data");
+        await Identity.User.GetIdTokenAsync();
+        var ended = 0;
+
+        Client.SetUserData(() => ended++, () => ended++);
+
+        // No frame runs here: the request must already be on its way to the server.
+        Assert.True(
+            SpinWait.SpinUntil(() => Server.RequestsTo("/api/v1/user/data").Count == 1, TimeSpan.FromSeconds(20)),
+            "the request waited for a frame before it was sent");
+        release();
+        App.StepUntil(() => ended > 0);
+        Assert.Equal(1, ended);
+    }
+
     [Theory]
     [InlineData("SetUserData", "Getting userdata from backend")]
     [InlineData("SetWalletData", "Getting wallet")]
