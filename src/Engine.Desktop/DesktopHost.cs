@@ -89,7 +89,14 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
         var screenshotAt = options.ScreenshotPath is null ? (double?)null : runtime.Clock.Elapsed.TotalSeconds + options.ScreenshotAfter;
         while (!window.CloseRequested && !runtime.IsQuitting)
         {
-            var changed = input.Poll(window.PixelsPerPoint) | window.TrackChanges(ui);
+            var inputArrived = input.Poll(window.PixelsPerPoint);
+            var windowChanged = window.TrackChanges(ui);
+            if (windowChanged)
+            {
+                runtime.RequestRedraw();
+            }
+
+            var changed = inputArrived | windowChanged;
             audio.Update();
             var step = scheduler.Step(changed);
             if (step.Draw && !window.IsMinimized)

@@ -4,7 +4,7 @@ namespace Engine.Desktop.Tests;
 public sealed class WindowRealInputTests
 {
     [WindowFact]
-    public async Task ClicksWithNoHoldQuickTabsAndTypedLettersAllTakeEffect()
+    public async Task ClicksWithNoHoldQuickTabsAndTypedLettersAllTakeEffectAndAShownWindowIsDrawnAgain()
     {
         var (exitCode, output, errors) = await WindowProcess.RunSmokeApp("--input-check");
 
@@ -15,5 +15,6 @@ public sealed class WindowRealInputTests
         Assert.Contains("focus after one tab Field0", report);
         Assert.Contains("focus after two quick tabs Field2", report);
         Assert.Contains("typed upi", report);
+        Assert.Contains("drawn again after shown yes", report);
     }
 }

@@ -9,8 +9,8 @@ internal static class RaylibGlfw
     private const string Library = "libraylib.so";
 
     private static readonly Lazy<nint[]> Functions = new(() =>
-        LoadedLibrarySymbols.Find(Library, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback", "glfwGetX11Display")
-        ?? new nint[5]);
+        LoadedLibrarySymbols.Find(Library, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback", "glfwGetX11Display", "glfwSetWindowRefreshCallback")
+        ?? new nint[6]);
 
     public static nint GetCurrentContext => Functions.Value[0];
 
@@ -21,4 +21,6 @@ internal static class RaylibGlfw
     public static nint SetCharCallback => Functions.Value[3];
 
     public static nint GetX11Display => Functions.Value[4];
+
+    public static nint SetWindowRefreshCallback => Functions.Value[5];
 }

@@ -46,6 +46,7 @@ internal sealed class RaylibWindow : IAppWindow, IDisposable
         }
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        WindowExposure.Listen();
 
         // Escape is the app's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -103,7 +104,9 @@ internal sealed class RaylibWindow : IAppWindow, IDisposable
             changed = true;
         }
 
-        // There is no expose event to hear; regaining focus or coming back from the task bar stands in for it.
+        changed |= WindowExposure.Take();
+
+        // Regaining focus or coming back from the task bar may have left the window's content stale too.
         var focused = Raylib.IsWindowFocused();
         var minimized = Raylib.IsWindowMinimized();
         if (focused != _focused || minimized != _minimized)

@@ -19,6 +19,7 @@ internal sealed class InputCheck : Component
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     private readonly TextInput[] _fields = new TextInput[3];
+    private static int s_framesDrawn;
     private int _clicks;
     private int _focusedField = -1;
     private Vector2 _buttonCentre;
@@ -95,6 +96,18 @@ internal sealed class InputCheck : Component
             var typed = "";
             WaitFor(() => (typed = OnMainThread(() => _fields[2].Text)) == "upi");
             report.Add($"typed {typed}");
+
+            // A still page draws nothing by itself; once the window is hidden and shown again, what it showed is
+            // gone and must be drawn anew.
+            Xdotool("mousemove", "--sync", "--window", window, "20", "20");
+            Xdotool("click", "1");
+            WaitFor(() => OnMainThread(() => UiSystem.Of(Runtime).Focused) is null);
+            var still = WaitForStill();
+            var drawnBefore = Volatile.Read(ref s_framesDrawn);
+            Xdotool("windowunmap", "--sync", window);
+            Xdotool("windowmap", "--sync", window);
+            var drawn = WaitFor(() => Volatile.Read(ref s_framesDrawn) > drawnBefore);
+            report.Add($"drawn again after shown {(still ? drawn ? "yes" : "no" : "never still")}");
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
@@ -106,6 +119,26 @@ internal sealed class InputCheck : Component
             report.ForEach(Console.WriteLine);
             Runtime.Quit();
         });
+    }
+
+    /// <summary>Counts the frames the window drew.</summary>
+    public static void OnFrameDrawn() => Interlocked.Increment(ref s_framesDrawn);
+
+    // Still: no frame drawn for a second.
+    private static bool WaitForStill()
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < Patience)
+        {
+            var drawn = Volatile.Read(ref s_framesDrawn);
+            Thread.Sleep(1000);
+            if (Volatile.Read(ref s_framesDrawn) == drawn)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private T OnMainThread<T>(Func<T> read)

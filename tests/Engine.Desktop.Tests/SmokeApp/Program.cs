@@ -14,7 +14,9 @@ if (args.Contains("--input-check"))
     var checkRuntime = new Runtime(new SystemClock());
     checkRuntime.Scenes.Register("InputCheck", InputCheck.Build);
     checkRuntime.Scenes.Load("InputCheck");
-    new DesktopHost(checkRuntime, options with { Title = InputCheck.Title }).Run();
+    var checkHost = new DesktopHost(checkRuntime, options with { Title = InputCheck.Title });
+    checkHost.FrameDrawn += InputCheck.OnFrameDrawn;
+    checkHost.Run();
     return 0;
 }
 
