@@ -71,6 +71,7 @@ public static class TopupPage
             wrap: true);
         panel.confirmButton = MainSceneKit.StackButton(stack, "ConfirmButton", "Save address", ButtonStyle.Primary);
         panel.confirmButton.AddListener(panel.OnClickConfirm);
+        UiInputs.SubmitOnEnter(panel.userWalletInput, panel.confirmButton);
         panel.editButton = MainSceneKit.StackButton(stack, "EditButton", "Edit", ButtonStyle.Outline);
         panel.editButton.AddListener(panel.OnClickEdit);
         panel.editButtonText = panel.editButton.GameObject.Find("Caption")!.GetComponent<Label>();

@@ -64,7 +64,9 @@ public static class WalletPage
         wallet.minRateInput = MainSceneKit.Field(floor, "MinRateField", "Any rate");
         wallet.minRateInput.GameObject.Rect.Stretch(FloorCaptionWidth, 0, SaveWidth + Theme.SpaceS, 0);
         var save = Ui.At(floor, "SaveFloorButton", Ui.RightCenter, new Vector2(SaveWidth, Theme.ControlHeight));
-        Ui.Button(save, "Save", ButtonStyle.Secondary).AddListener(wallet.ClickSaveFloor);
+        var saveButton = Ui.Button(save, "Save", ButtonStyle.Secondary);
+        saveButton.AddListener(wallet.ClickSaveFloor);
+        UiInputs.SubmitOnEnter(wallet.minRateInput, saveButton);
 
         var help = Ui.TextRow(
             page,

@@ -61,6 +61,20 @@ public sealed class PayoutAndFloorTests(MainSceneIdentity identity) : MainSceneT
         Assert.False(wallet.touchDisabler!.ActiveSelf);
     }
 
+    [Fact]
+    public void EnterInTheFloorFieldSavesItAsTheButtonDoes()
+    {
+        ShowWallet(new AccountReply { Usdt = 5m });
+        Server.Answer(SetMinRatePath, 200, "{\"message\":\"ok\"}");
+
+        TypeFloor("91");
+        Driver.Press(Engine.UI.Key.Enter);
+        SettleReply("Setting the floor price request completed");
+
+        Assert.Equal("91", Server.RequestsTo(SetMinRatePath).Single().Field("minRate"));
+        Assert.Equal(91m, Hub.UserData!.MinRate);
+    }
+
     [Theory]
     [InlineData("abc")]
     [InlineData("0")]

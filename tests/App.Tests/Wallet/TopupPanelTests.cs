@@ -39,6 +39,20 @@ public sealed class TopupFirstRegistrationTests(MainSceneIdentity identity) : Ma
     }
 
     [Fact]
+    public void EnterInTheSendingWalletSavesItAsTheButtonDoes()
+    {
+        var panel = Open();
+        Server.Answer(SetFromAddressPath, 200, new AccountReply { Usdt = 12.5m, MyWallet = UserWallet }.Json());
+
+        Driver.Type("UserWallet", UserWallet);
+        Driver.Press(Key.Enter);
+        SettleReply("Adding user wallet address request completed");
+
+        Assert.Equal(UserWallet, Server.RequestsTo(SetFromAddressPath).Single().Field("address"));
+        AssertLockedView(panel);
+    }
+
+    [Fact]
     public void ARefreshKeepsTheTextTypedForAFirstRegistration()
     {
         var panel = Open();
