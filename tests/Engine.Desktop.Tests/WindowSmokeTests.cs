@@ -51,6 +51,33 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("clipboard ok", output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
+    // raylib goes on without a window when GLFW cannot open the display, and dies in its first GL call.
+    [Fact]
+    public async Task ADisplayNoServerAnswersIsReportedInsteadOfACrash()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var display = ":" + Enumerable.Range(4000, 1000).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "UsdtSeller.Engine.Desktop.SmokeApp.dll"));
+        start.ArgumentList.Add("--screenshot");
+        start.ArgumentList.Add(Path.Combine(_folder, "none.png"));
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("XAUTHORITY");
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+
+        Assert.NotEqual(139, process.ExitCode);
+        Assert.Contains(Engine.Desktop.Platform.DisplayCheck.Unanswered(display), errors + await output, StringComparison.Ordinal);
+    }
+
     // "probe <name> r g b expected r g b", within a shade or two for the GL's rounding.
     private static bool Matches(string probe)
     {

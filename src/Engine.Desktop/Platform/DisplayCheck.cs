@@ -1,20 +1,60 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Desktop.Platform;
 
 /// <summary>
 /// Whether a window can open at all. raylib carries on after GLFW finds no display and crashes in its first GL
-/// call, so on Linux the app asks first: an X11 or a Wayland display must be named. Windows and macOS always have
-/// their desktop.
+/// call, so on Linux the app asks first: an X11 or a Wayland display must be named, and a named X11 display with no
+/// Wayland one beside it must answer. Windows and macOS always have their desktop.
 /// </summary>
-internal static class DisplayCheck
+internal static partial class DisplayCheck
 {
     public const string Missing =
         "There is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run under xvfb-run for a virtual one.";
 
     /// <summary>Null when a window can open; else why not.</summary>
-    public static string? Problem() => Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
+    public static string? Problem() =>
+        Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) ?? (OperatingSystem.IsLinux() ? X11Problem(Environment.GetEnvironmentVariable) : null);
 
     internal static string? Problem(bool isLinux, Func<string, string?> variable) =>
         isLinux && string.IsNullOrEmpty(variable("DISPLAY")) && string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"))
             ? Missing
             : null;
+
+    internal static string Unanswered(string display) =>
+        $"The display {display} cannot be opened: no X server answers there, or it does not let this user in.";
+
+    // A display whose server has gone (or never was) fails here, where raylib would go on without a window.
+    private static string? X11Problem(Func<string, string?> variable)
+    {
+        if (variable("DISPLAY") is not { Length: > 0 } display || !string.IsNullOrEmpty(variable("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+
+        nint connection;
+        try
+        {
+            connection = XOpenDisplay(display);
+        }
+        catch (DllNotFoundException)
+        {
+            // No X11 library: GLFW cannot open the window either, and says so itself.
+            return null;
+        }
+
+        if (connection == 0)
+        {
+            return Unanswered(display);
+        }
+
+        _ = XCloseDisplay(connection);
+        return null;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 }
