@@ -54,6 +54,11 @@ internal static class Program
             {
                 new DesktopHost(RuntimeOf(composing), window).Run();
             }
+            catch (WindowUnavailableException e)
+            {
+                Log.Error(e.Message);
+                return 1;
+            }
             finally
             {
                 await using var app = await composing;

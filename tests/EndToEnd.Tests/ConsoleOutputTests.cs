@@ -41,6 +41,29 @@ public sealed partial class ConsoleOutputTests : IDisposable
         Assert.Contains(lines, line => line.Contains("[DEBUG] Lifetime: Now listening on", StringComparison.Ordinal));
     }
 
+    // Started where no window can open, the app says why in one error line and ends; it neither crashes nor hangs.
+    [Fact]
+    public async Task WithoutADisplayTheAppSaysSoAndEnds()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(AppProcess.AppDll);
+        start.Environment["USDTSELLER_DATA_DIR"] = _data;
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("USDTSELLER_BACKEND_URL");
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = await process.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await process.WaitForExitAsync(limit.Token);
+
+        var all = output + await errors;
+        Assert.True(process.ExitCode == 1, $"exit code {process.ExitCode}:{Environment.NewLine}{all}");
+        Assert.Contains("[ERROR] There is no display to open the window on", all, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", all, StringComparison.Ordinal);
+    }
+
     private async Task<string[]> RunInWindowAsync(params string[] extra)
     {
         var shot = Path.Combine(_data, "shot.png");

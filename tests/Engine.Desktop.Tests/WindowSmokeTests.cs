@@ -60,7 +60,10 @@ public sealed class WindowSmokeTests : IDisposable
             return;
         }
 
-        var display = ":" + Enumerable.Range(4000, 1000).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        // No lock, no socket file and no abstract socket (a server of another mount namespace leaves only that one).
+        var sockets = File.ReadAllText("/proc/net/unix");
+        var display = ":" + Enumerable.Range(4000, 1000).First(n =>
+            !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock") && !sockets.Contains($"@/tmp/.X11-unix/X{n}\n", StringComparison.Ordinal));
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "UsdtSeller.Engine.Desktop.SmokeApp.dll"));
         start.ArgumentList.Add("--screenshot");

@@ -30,7 +30,7 @@ internal sealed class RaylibWindow : IAppWindow, IDisposable
         _title = title;
         if (DisplayCheck.Problem() is { } problem)
         {
-            throw new InvalidOperationException(problem);
+            throw new WindowUnavailableException(problem);
         }
 
         RaylibTraceLog.Route();
@@ -42,7 +42,7 @@ internal sealed class RaylibWindow : IAppWindow, IDisposable
         Raylib.InitWindow(Width, Height, title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (no display, or no OpenGL).");
+            throw new WindowUnavailableException("The window could not be opened (no display, or no OpenGL).");
         }
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
