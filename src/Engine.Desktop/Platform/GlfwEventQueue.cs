@@ -26,14 +26,8 @@ internal sealed unsafe class GlfwEventQueue
     /// <summary>Listens to the current window; null where that cannot be done (then raylib's own states and queues are read).</summary>
     public static GlfwEventQueue? TryInstall()
     {
-        var (currentContext, setButton, setKey, setChar) = (RaylibGlfw.GetCurrentContext, RaylibGlfw.SetMouseButtonCallback, RaylibGlfw.SetKeyCallback, RaylibGlfw.SetCharCallback);
-        if (currentContext == 0 || setButton == 0 || setKey == 0 || setChar == 0)
-        {
-            return null;
-        }
-
-        var window = ((delegate* unmanaged<nint>)currentContext)();
-        if (window == 0)
+        var (window, setButton, setKey, setChar) = (RaylibGlfw.CurrentWindow, RaylibGlfw.SetMouseButtonCallback, RaylibGlfw.SetKeyCallback, RaylibGlfw.SetCharCallback);
+        if (window == 0 || setButton == 0 || setKey == 0 || setChar == 0)
         {
             return null;
         }

@@ -4,7 +4,7 @@ namespace Engine.Desktop.Platform;
 /// The functions of the GLFW linked inside raylib's library that raylib does not pass on, found once by name (the
 /// library's symbol table is read in one go for all of them). Each is 0 where it cannot be found.
 /// </summary>
-internal static class RaylibGlfw
+internal static unsafe class RaylibGlfw
 {
     private const string Library = "libraylib.so";
 
@@ -13,6 +13,9 @@ internal static class RaylibGlfw
         ?? new nint[6]);
 
     public static nint GetCurrentContext => Functions.Value[0];
+
+    /// <summary>The window whose GL context is current on the calling thread (the window's thread), or 0.</summary>
+    public static nint CurrentWindow => GetCurrentContext is var current and not 0 ? ((delegate* unmanaged<nint>)current)() : 0;
 
     public static nint SetMouseButtonCallback => Functions.Value[1];
 

@@ -15,14 +15,8 @@ internal static unsafe class WindowExposure
     /// <summary>Listens to the current window, ahead of any listener raylib set, which it still calls.</summary>
     public static void Listen()
     {
-        var (currentContext, setRefresh) = (RaylibGlfw.GetCurrentContext, RaylibGlfw.SetWindowRefreshCallback);
-        if (currentContext == 0 || setRefresh == 0)
-        {
-            return;
-        }
-
-        var window = ((delegate* unmanaged<nint>)currentContext)();
-        if (window != 0)
+        var (window, setRefresh) = (RaylibGlfw.CurrentWindow, RaylibGlfw.SetWindowRefreshCallback);
+        if (window != 0 && setRefresh != 0)
         {
             s_previous = ((delegate* unmanaged<nint, delegate* unmanaged<nint, void>, delegate* unmanaged<nint, void>>)setRefresh)(window, &OnRefresh);
         }
