@@ -13,8 +13,10 @@ namespace Backend.Tests;
 /// from the operator's command line is seen by the next read, and a window of the rate history still moves with
 /// the clock.
 /// </summary>
-public sealed class ReadCacheTests
+public sealed class ReadCacheTests : IDisposable
 {
+    private readonly string _folder = Directory.CreateTempSubdirectory("usdtseller-readcache-").FullName;
+
     private static readonly DateTimeOffset Start = new(2026, 12, 1, 12, 0, 10, TimeSpan.Zero);
     private static readonly BackendSettings Defaults = BackendSettings.From(new ConfigurationBuilder().Build());
 
@@ -63,76 +65,52 @@ public sealed class ReadCacheTests
     [Fact]
     public async Task ACommitByAnotherConnectionIsSeenByTheNextRead()
     {
-        var folder = Directory.CreateTempSubdirectory("usdtseller-readcache-").FullName;
-        try
-        {
-            var path = Path.Combine(folder, "backend.db");
-            await using var served = new SqliteAccountStore(path, new WorkSignal());
-            await using var other = new SqliteAccountStore(path, new WorkSignal());
-            await served.MigrateAsync(CancellationToken.None);
-            var cache = new ReadCache(served);
-            await SetRateAsync(other, 88m);
-            Assert.Equal(88m, await RateAsync(cache));
-            Assert.Equal(88m, await RateAsync(cache));
+        var path = Path.Combine(_folder, "backend.db");
+        await using var served = new SqliteAccountStore(path, new WorkSignal());
+        await using var other = new SqliteAccountStore(path, new WorkSignal());
+        await served.MigrateAsync(CancellationToken.None);
+        var cache = new ReadCache(served);
+        await SetRateAsync(other, 88m);
+        Assert.Equal(88m, await RateAsync(cache));
+        Assert.Equal(88m, await RateAsync(cache));
 
-            await SetRateAsync(other, 92m);
+        await SetRateAsync(other, 92m);
 
-            Assert.Equal(92m, await RateAsync(cache));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.Equal(92m, await RateAsync(cache));
     }
 
     [Fact]
     public async Task AValueReadWhileACommitLandsIsReadAgainNextTime()
     {
-        var folder = Directory.CreateTempSubdirectory("usdtseller-readcache-").FullName;
-        try
-        {
-            var path = Path.Combine(folder, "backend.db");
-            await using var store = new SqliteAccountStore(path, new WorkSignal());
-            await store.MigrateAsync(CancellationToken.None);
-            await SetRateAsync(store, 88m);
-            var cache = new ReadCache(store);
+        var path = Path.Combine(_folder, "backend.db");
+        await using var store = new SqliteAccountStore(path, new WorkSignal());
+        await store.MigrateAsync(CancellationToken.None);
+        await SetRateAsync(store, 88m);
+        var cache = new ReadCache(store);
 
-            // The read sees the old rate, then a commit lands before the read has ended.
-            var seen = await cache.ReadAsync<decimal?>("rate", async s =>
-            {
-                var rate = await MarketSettings.RateAsync(s, Defaults);
-                await SetRateAsync(store, 93m);
-                return rate;
-            }, CancellationToken.None);
-
-            Assert.Equal(88m, seen);
-            Assert.Equal(93m, await RateAsync(cache));
-        }
-        finally
+        // The read sees the old rate, then a commit lands before the read has ended.
+        var seen = await cache.ReadAsync<decimal?>("rate", async s =>
         {
-            Directory.Delete(folder, recursive: true);
-        }
+            var rate = await MarketSettings.RateAsync(s, Defaults);
+            await SetRateAsync(store, 93m);
+            return rate;
+        }, CancellationToken.None);
+
+        Assert.Equal(88m, seen);
+        Assert.Equal(93m, await RateAsync(cache));
     }
 
     [Fact]
     public async Task TheCacheStaysBoundedAndStillAnswersRightOnceFull()
     {
-        var folder = Directory.CreateTempSubdirectory("usdtseller-readcache-").FullName;
-        try
-        {
-            await using var store = new SqliteAccountStore(Path.Combine(folder, "backend.db"), new WorkSignal());
-            await store.MigrateAsync(CancellationToken.None);
-            var cache = new ReadCache(store);
+        await using var store = new SqliteAccountStore(Path.Combine(_folder, "backend.db"), new WorkSignal());
+        await store.MigrateAsync(CancellationToken.None);
+        var cache = new ReadCache(store);
 
-            for (var i = 0; i < ReadCache.MaxEntries * 2; i++)
-            {
-                Assert.Equal(i, await cache.ReadAsync("key " + i, _ => Task.FromResult(i), CancellationToken.None));
-                Assert.InRange(cache.Count, 1, ReadCache.MaxEntries);
-            }
-        }
-        finally
+        for (var i = 0; i < ReadCache.MaxEntries * 2; i++)
         {
-            Directory.Delete(folder, recursive: true);
+            Assert.Equal(i, await cache.ReadAsync("key " + i, _ => Task.FromResult(i), CancellationToken.None));
+            Assert.InRange(cache.Count, 1, ReadCache.MaxEntries);
         }
     }
 
@@ -159,4 +137,6 @@ public sealed class ReadCacheTests
         using var error = new StringWriter();
         return await OperatorCommandLine.RunAsync(args, config, output, error);
     }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
