@@ -11,6 +11,9 @@ namespace App;
 
 internal static class Program
 {
+    // A window that draws nothing for this long (opened minimised, say) does not hold the services back any longer.
+    private static readonly TimeSpan ServicesWaitForFirstFrame = TimeSpan.FromSeconds(1);
+
     private static async Task<int> Main(string[] args)
     {
         CommandLine command;
@@ -33,11 +36,14 @@ internal static class Program
             using var fileLog = StartLogs(data, command.Verbose);
 
             // The app is composed and its splash scene started on another thread while this one opens the window
-            // (the slowest step before the first frame); the window then draws the splash while the in-process
-            // services start. The splash's wait runs from its start, as the window opens.
+            // (the slowest step before the first frame); the window then draws the splash, and the in-process
+            // services start once it is on screen: starting beside the window's opening, they slowed it by 30-50 ms.
+            // The splash's wait runs from its start, as the window opens.
+            var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var servicesAfter = Task.WhenAny(firstFrame.Task, Task.Delay(ServicesWaitForFirstFrame));
             var composing = Task.Run(async () =>
             {
-                var app = new RunningApp(AppComposition.Start(new SystemClock(), data));
+                var app = new RunningApp(AppComposition.Start(new SystemClock(), data, servicesAfter: servicesAfter));
                 try
                 {
                     app.Composition.Runtime.StartScene();
@@ -52,7 +58,9 @@ internal static class Program
             });
             try
             {
-                new DesktopHost(RuntimeOf(composing), window).Run();
+                var host = new DesktopHost(RuntimeOf(composing), window);
+                host.FirstFrameDrawn += () => firstFrame.TrySetResult();
+                host.Run();
             }
             catch (WindowUnavailableException e)
             {
@@ -61,6 +69,7 @@ internal static class Program
             }
             finally
             {
+                firstFrame.TrySetResult();
                 await using var app = await composing;
             }
 

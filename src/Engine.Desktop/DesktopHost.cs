@@ -25,6 +25,7 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
 
     private readonly bool _reportTimings = Environment.GetEnvironmentVariable(ReportTimingsVariable) == "1";
     private int _framesDrawn;
+    private RaylibAudioDevice? _audio;
 
     public DesktopHost(Runtime runtime, DesktopOptions options)
         : this(Task.FromResult(runtime), options)
@@ -39,26 +40,28 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
     /// <summary>Raised after each drawn frame is on screen; the benchmark times frames with it.</summary>
     internal event Action? FrameDrawn;
 
+    /// <summary>Raised once, on the window's thread, when the first frame is on screen: what waited for it may start.</summary>
+    public event Action? FirstFrameDrawn;
+
     /// <summary>Opens the window and runs the loop; returns when the window closes.</summary>
     public void Run()
     {
         // The fonts, the notifier and GLFW's functions that raylib does not pass on (found by reading its library's
         // symbol table) are made ready beside the window's opening, the slowest step before the first frame;
         // raylib's lines are routed to the log first, so that none prints on the terminal, and are held until the
-        // first frame is drawn. The sound device opens on this thread once the window is open: opened beside it, the
-        // process now and then died of a segmentation fault before its first frame while another GL program drew.
+        // first frame is drawn. The sound device opens on this thread once the first frame is on screen (opening it
+        // took 15-20 ms); opened beside the window, the process now and then died of a segmentation fault before its
+        // first frame while another GL program drew. Until then the runtime's sounds are silent.
         RaylibTraceLog.Route();
         using var traceLines = RaylibTraceLog.Hold();
         var fontsReading = Task.Run(FontChoice.Resolve);
         var notifierMaking = Task.Run(FreedesktopNotifier.ForThisPlatform);
         _ = Task.Run(() => RaylibGlfw.GetCurrentContext);
         using var window = RaylibWindow.Open(options.Title, options.Multisampling);
-        using var audio = RaylibAudioDevice.Open();
         var fonts = fontsReading.GetAwaiter().GetResult();
         using var renderer = new RaylibRenderer(fonts.Regular, fonts.Bold, options.Multisampling);
         var runtime = composing.GetAwaiter().GetResult();
         runtime.Services.Add<IClipboard>(new RaylibClipboard());
-        runtime.Services.Add<IAudioDevice>(audio);
         runtime.Services.Add<IAppWindow>(window);
         var notifier = runtime.Services.GetOrAdd(() => notifierMaking.GetAwaiter().GetResult());
 
@@ -71,7 +74,7 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
         using var scheduler = new FrameScheduler(runtime, ui, wait);
         try
         {
-            Loop(runtime, window, renderer, audio, ui, input, scheduler, wait, traceLines);
+            Loop(runtime, window, renderer, ui, input, scheduler, wait, traceLines);
             runtime.Quit();
         }
         finally
@@ -81,10 +84,13 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
             {
                 freedesktop.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
             }
+
+            // After the runtime's quit, whose sound manager lets go of its players first.
+            _audio?.Dispose();
         }
     }
 
-    private void Loop(Runtime runtime, RaylibWindow window, RaylibRenderer renderer, RaylibAudioDevice audio, UiSystem ui, RaylibInput input, FrameScheduler scheduler, ILoopWait wait, RaylibTraceLog.HeldLines traceLines)
+    private void Loop(Runtime runtime, RaylibWindow window, RaylibRenderer renderer, UiSystem ui, RaylibInput input, FrameScheduler scheduler, ILoopWait wait, RaylibTraceLog.HeldLines traceLines)
     {
         var screenshotAt = options.ScreenshotPath is null ? (double?)null : runtime.Clock.Elapsed.TotalSeconds + options.ScreenshotAfter;
         while (!window.CloseRequested && !runtime.IsQuitting)
@@ -97,7 +103,7 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
             }
 
             var changed = inputArrived | windowChanged;
-            audio.Update();
+            _audio?.Update();
             var step = scheduler.Step(changed);
             if (step.Draw && !window.IsMinimized)
             {
@@ -106,6 +112,12 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
                 traceLines.Release();
                 FrameDrawn?.Invoke();
                 ReportDrawnFrame();
+                if (_audio is null)
+                {
+                    FirstFrameDrawn?.Invoke();
+                    _audio = RaylibAudioDevice.Open();
+                    runtime.Services.Add<IAudioDevice>(_audio);
+                }
             }
 
             // The shot is of the page: on a loaded machine the first frames may take longer than the delay, and the
@@ -118,7 +130,7 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
             }
 
             var rest = scheduler.Rest(step);
-            if (audio.NeedsUpdates)
+            if (_audio?.NeedsUpdates == true)
             {
                 // A looping sound is restarted by the loop when it ends; no window event says when that is.
                 rest = FrameScheduler.Sooner(rest, FrameScheduler.PollInterval);

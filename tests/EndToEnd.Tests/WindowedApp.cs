@@ -14,7 +14,7 @@ public sealed class WindowedApp : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
-    private WindowedApp(string dataDirectory)
+    private WindowedApp(string dataDirectory, string[] args)
     {
         _screen = VirtualScreen.Start();
         var start = new ProcessStartInfo("env")
@@ -26,7 +26,7 @@ public sealed class WindowedApp : IDisposable
         // A test run started in the background (a job of a script, a CI step) inherits SIGINT ignored, and a program
         // started with a signal ignored keeps ignoring it; the app gets Ctrl+C as it does in a terminal. env runs the
         // app in its own process, so the process started here is the app.
-        foreach (var argument in new[] { "--default-signal=INT", "dotnet", AppProcess.AppDll })
+        foreach (var argument in new[] { "--default-signal=INT", "dotnet", AppProcess.AppDll }.Concat(args))
         {
             start.ArgumentList.Add(argument);
         }
@@ -69,10 +69,10 @@ public sealed class WindowedApp : IDisposable
 
     public string Pid => _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Starts the app and waits until its window has drawn a frame.</summary>
-    public static async Task<WindowedApp> StartAsync(string dataDirectory, TimeSpan limit)
+    /// <summary>Starts the app and waits until its window has drawn a frame and its services listen.</summary>
+    public static async Task<WindowedApp> StartAsync(string dataDirectory, TimeSpan limit, params string[] args)
     {
-        var app = new WindowedApp(dataDirectory);
+        var app = new WindowedApp(dataDirectory, args);
         await app.WaitForLine(line => line.Contains("Local backend and identity service listening", StringComparison.Ordinal), limit);
         await app.WaitForLine(line => line.StartsWith("[timings] frame", StringComparison.Ordinal), limit);
         return app;

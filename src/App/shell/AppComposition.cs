@@ -39,7 +39,7 @@ public sealed class AppComposition : IAsyncDisposable
     /// </param>
     public static async Task<AppComposition> CreateAsync(IClock clock, DataFolder data, bool workersByHand = false, CancellationToken ct = default)
     {
-        var composition = Start(clock, data, workersByHand, ct);
+        var composition = Start(clock, data, workersByHand, ct: ct);
         try
         {
             await composition.ServicesReady;
@@ -54,15 +54,25 @@ public sealed class AppComposition : IAsyncDisposable
     }
 
     /// <summary>
-    /// Composes the app at once, the in-process services starting beside it on the thread pool: the window shows the
-    /// splash while they start (they take longer than the window), and the identity kit's first check, which the
-    /// splash's wait holds back anyway, waits for them.
+    /// Composes the app at once, the in-process services starting on the thread pool once <paramref name="servicesAfter"/>
+    /// completes (at once without it): the window shows the splash while they start (they take longer than the
+    /// window), and the identity kit's first check, which the splash's wait holds back anyway, waits for them.
     /// </summary>
-    public static AppComposition Start(IClock clock, DataFolder data, bool workersByHand = false, CancellationToken ct = default)
+    public static AppComposition Start(IClock clock, DataFolder data, bool workersByHand = false, Task? servicesAfter = null, CancellationToken ct = default)
     {
         var backendUrl = BuildSetting.Read("BackendBaseUrl", "USDTSELLER_BACKEND_URL");
         var local = backendUrl.Length == 0
-            ? Task.Run(async () => (LocalServices?)await LocalServices.StartAsync(data, workersByHand, ct), ct)
+            ? Task.Run(
+                async () =>
+                {
+                    if (servicesAfter is not null)
+                    {
+                        await servicesAfter.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                    }
+
+                    return (LocalServices?)await LocalServices.StartAsync(data, workersByHand, ct);
+                },
+                ct)
             : Task.FromResult<LocalServices?>(null);
 
         var runtime = new Runtime(clock);

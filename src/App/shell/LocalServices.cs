@@ -32,6 +32,7 @@ public sealed class LocalServices : IAsyncDisposable
 
     public static async Task<LocalServices> StartAsync(DataFolder appData, bool workersByHand = false, CancellationToken ct = default)
     {
+        Log.Debug("Starting the local backend and identity service");
         var directory = DataDirectoryFor(appData);
 
         // The services keep accounts, password hashes and the signing key here: private from the start.
