@@ -31,7 +31,7 @@ internal sealed record BenchOptions
     /// <summary>Only the start-ups beside their anchors: no idle, memory or refresh part.</summary>
     public bool StartupOnly { get; init; }
 
-    /// <summary>The app to start; the copy built beside the benchmark unless given.</summary>
+    /// <summary>The app to start; unless given, the copy compiled ahead (ReadyToRun) that the Release build publishes beside the benchmark.</summary>
     public string? AppPath { get; init; }
 
     public static BenchOptions Parse(IReadOnlyList<string> args)

@@ -34,7 +34,7 @@ var work = Directory.CreateTempSubdirectory("usdtseller-app-bench-").FullName;
 
 if (options.Window)
 {
-    var app = options.AppPath ?? Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "UsdtSeller.exe" : "UsdtSeller");
+    var app = options.AppPath ?? Path.Combine(AppContext.BaseDirectory, "ready-to-run", OperatingSystem.IsWindows() ? "UsdtSeller.exe" : "UsdtSeller");
     output.WriteLine($"start-up: {options.Runs} runs of {app}, each followed by one of the bare raylib anchor ...");
     var startups = new List<StartupRun>();
     var anchors = new List<AnchorRun>();
