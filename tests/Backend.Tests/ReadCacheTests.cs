@@ -79,6 +79,45 @@ public sealed class ReadCacheTests : IDisposable
         Assert.Equal(92m, await RateAsync(cache));
     }
 
+    /// <summary>
+    /// Readers share the asking of the data version; one that arrives while another's ask is under way must not take
+    /// that ask's answer, which may predate the commit it has to see. Four threads keep an ask under way nearly always.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AStampAskedAfterACommitHasMovedOnWhileOtherReadersAskWithoutPause(bool byAnotherConnection)
+    {
+        var path = Path.Combine(_folder, "backend.db");
+        await using var served = new SqliteAccountStore(path, new WorkSignal());
+        await using var other = new SqliteAccountStore(path, new WorkSignal());
+        await served.MigrateAsync(CancellationToken.None);
+        var writer = byAnotherConnection ? other : served;
+        using var stop = new CancellationTokenSource();
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                served.ChangeStamp();
+            }
+        })).ToArray();
+
+        var unchanged = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            var before = served.ChangeStamp();
+            await SetRateAsync(writer, 80m + i);
+            if (served.ChangeStamp() == before)
+            {
+                unchanged++;
+            }
+        }
+        await stop.CancelAsync();
+        await Task.WhenAll(readers);
+
+        Assert.Equal(0, unchanged);
+    }
+
     [Fact]
     public async Task AValueReadWhileACommitLandsIsReadAgainNextTime()
     {

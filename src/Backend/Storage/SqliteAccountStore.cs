@@ -27,6 +27,7 @@ internal sealed class SqliteAccountStore : IAccountStore, IChangeStamp
     private readonly SqliteConnection watcher;
     private readonly sqlite3_stmt dataVersion;
     private readonly Lock watcherGate = new();
+    private readonly SharedAsk dataVersions;
 
     private readonly WorkSignal work;
 
@@ -61,6 +62,7 @@ internal sealed class SqliteAccountStore : IAccountStore, IChangeStamp
         {
             throw new InvalidOperationException("SQLite cannot watch the data version: " + raw.sqlite3_errmsg(watcher.Handle).utf8_to_string());
         }
+        dataVersions = new SharedAsk(AskDataVersion);
         writerLoop = Task.Run(RunWriterAsync);
     }
 
@@ -68,7 +70,10 @@ internal sealed class SqliteAccountStore : IAccountStore, IChangeStamp
 
     public Task MigrateAsync(CancellationToken ct) => WriteAsync(Schema.ApplyAsync, ct);
 
-    public long ChangeStamp()
+    // Every read asks, so the readers of a moment share one asking rather than queue on the watcher one by one.
+    public long ChangeStamp() => dataVersions.Ask();
+
+    private long AskDataVersion()
     {
         lock (watcherGate)
         {
