@@ -51,6 +51,25 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("clipboard ok", output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
+    // raylib keeps each advance in whole pixels, cut down, so small text came out narrower than large text of the
+    // same words by up to a tenth and its spaces all but vanished ("To thewallet"). Measured through the window's own
+    // renderer, a line of text is as wide at 9 pixels as a tenth of its width at 90, in both faces.
+    [WindowFact]
+    public async Task SmallTextIsAsWideAsLargeTextScaledDown()
+    {
+        var (exitCode, output, errors) = await WindowProcess.RunSmokeApp("--screenshot", Path.Combine(_folder, "text.png"), "--after", "0");
+
+        Assert.True(exitCode == 0, $"the smoke app failed ({exitCode}):\n{output}\n{errors}");
+        var report = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var face in new[] { "regular", "bold" })
+        {
+            var widths = Value(report, "text width " + face).Split(' ').Select(w => float.Parse(w, CultureInfo.InvariantCulture)).ToArray();
+            var (small, large) = (widths[0], widths[1]);
+            var expected = large * 9 / 90;
+            Assert.True(Math.Abs(small - expected) <= expected * 0.01f, $"{face}: {small} pixels at 9, {large} at 90 (a tenth: {expected})");
+        }
+    }
+
     // raylib goes on without a window when GLFW cannot open the display, and dies in its first GL call.
     [Fact]
     public async Task ADisplayNoServerAnswersIsReportedInsteadOfACrash()

@@ -14,7 +14,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly GlyphIndex _index;
     private readonly bool _owned;
 
-    private FontAtlas(Font font, GlyphIndex index, bool owned)
+    private FontAtlas(Font font, GlyphIndex index, bool owned, HorizontalMetrics? metrics = null)
     {
         _font = font;
         _index = index;
@@ -30,15 +30,18 @@ internal sealed unsafe class FontAtlas : IDisposable
             var glyph = font.Glyphs[i];
             _sources[i] = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + (2 * padding), rec.Height + (2 * padding));
             _offsets[i] = new Vector2(glyph.OffsetX - padding, glyph.OffsetY - padding);
-            _advances[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width;
+            _advances[i] = metrics?.Advance(glyph.Value, font.BaseSize) ?? (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width);
         }
     }
 
     /// <summary>The pixel size the glyphs were rasterised at: the height from ascender to descender.</summary>
     public int BaseSize => _font.BaseSize;
 
-    /// <summary>Rasterises the font at <paramref name="pixelSize"/>; null when raylib cannot read it.</summary>
-    public static FontAtlas? Load(FontSource source, int pixelSize, GlyphIndex? index)
+    /// <summary>
+    /// Rasterises the font at <paramref name="pixelSize"/>, its pens advancing by <paramref name="metrics"/> where
+    /// given; null when raylib cannot read it.
+    /// </summary>
+    public static FontAtlas? Load(FontSource source, int pixelSize, GlyphIndex? index, HorizontalMetrics? metrics)
     {
         var font = Raylib.LoadFontFromMemory(source.FileType, source.Data, pixelSize, GlyphSet.Codepoints, GlyphSet.Codepoints.Length);
 
@@ -49,7 +52,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontAtlas(font, index ?? GlyphIndex.Of(font), owned: true);
+        return new FontAtlas(font, index ?? GlyphIndex.Of(font), owned: true, metrics);
     }
 
     public static FontAtlas BuiltIn()

@@ -20,11 +20,12 @@ internal readonly struct SizedFont(FontAtlas atlas, int size, float scale) : IGl
     public void DrawLine(string text, int start, int end, float x, float y, RlColor tint)
     {
         var penY = MathF.Round(y + ((LineHeight - size) / 2f));
-        var penX = MathF.Round(x);
+        var penX = x;
         var i = start;
         while (i < end)
         {
             i += TextLayout.ReadCodepoint(text, i, out var codepoint);
+            // The pen moves by fractions of a pixel: rounding each glyph to a whole one spaced letters unevenly.
             atlas.Draw(codepoint, penX, penY, scale, tint);
             penX += Advance(codepoint);
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
@@ -5,12 +6,17 @@ using Engine.UI;
 namespace Engine.Desktop.SmokeApp;
 
 /// <summary>
-/// Tries the window's clipboard and audio device once the page runs and reports on standard output; shows a toast
-/// and a selection in a focused field for the screenshot.
+/// Tries the window's clipboard, audio device and text measuring once the page runs and reports on standard output;
+/// shows a toast and a selection in a focused field for the screenshot.
 /// </summary>
 internal sealed class PlatformCheck : Component
 {
     public const string ClipText = "₹ 1,234.50 • copied";
+
+    public const string MeasuredText = "To the wallet: balance after 1,234.56 USDT";
+
+    /// <summary>The small and large pixel sizes <see cref="MeasuredText"/> is measured at, in each face.</summary>
+    private static readonly int[] MeasuredSizes = [9, 90];
 
     protected override void OnStarted()
     {
@@ -24,6 +30,14 @@ internal sealed class PlatformCheck : Component
         player.Volume = 0.2f;
         player.Play();
         Console.WriteLine($"audio {(audio.IsAvailable ? "available" : "silent")}");
+
+        var measurer = UiSystem.Of(Runtime).Measurer;
+        foreach (var bold in new[] { false, true })
+        {
+            var widths = MeasuredSizes.Select(size => measurer.MeasureText(MeasuredText, size, bold).X.ToString("R", CultureInfo.InvariantCulture));
+            Console.WriteLine($"text width {(bold ? "bold" : "regular")} {string.Join(' ', widths)}");
+        }
+
         Toasts.Show("Copied to clipboard");
 
         // A focused field shows its selection and caret in the screenshot.
