@@ -37,6 +37,12 @@ public sealed class AddBank : Component
     /// <summary>Says what is wrong with the typed IFSC code, under its field.</summary>
     public Label? ifscHint;
 
+    /// <summary>Says what is wrong with the typed holder's name, under its field.</summary>
+    public Label? holderHint;
+
+    /// <summary>Says what is wrong with the typed bank name, under its field.</summary>
+    public Label? bankNameHint;
+
     /// <summary>The add operation, named as the UPI panel's is.</summary>
     public void AddUpiId()
     {
@@ -66,11 +72,15 @@ public sealed class AddBank : Component
             return;
         }
 
+        var holderProblem = PayoutRules.NameProblem(holder);
         var numberProblem = PayoutRules.AccountNumberProblem(number);
+        var bankProblem = PayoutRules.NameProblem(bank);
         var ifscProblem = PayoutRules.IfscProblem(code);
+        FieldHint.Set(holderHint, holderProblem);
         FieldHint.Set(accountNumberHint, numberProblem);
+        FieldHint.Set(bankNameHint, bankProblem);
         FieldHint.Set(ifscHint, ifscProblem);
-        if (numberProblem is not null || ifscProblem is not null)
+        if (holderProblem is not null || numberProblem is not null || bankProblem is not null || ifscProblem is not null)
         {
             return;
         }
@@ -110,7 +120,9 @@ public sealed class AddBank : Component
         accountNumber?.Text = "";
         bankName?.Text = "";
         ifsc?.Text = "";
+        FieldHint.Set(holderHint, null);
         FieldHint.Set(accountNumberHint, null);
+        FieldHint.Set(bankNameHint, null);
         FieldHint.Set(ifscHint, null);
     }
 }

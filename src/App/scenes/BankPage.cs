@@ -68,11 +68,13 @@ public static class BankPage
         var (root, card, close, closer) = PayoutLayout.AddPanel(popupLayer, "AddBankPanel", "Add bank account");
         PayoutLayout.Caption(card, "HolderCaption", "Account holder name");
         var holder = MainSceneKit.StackField(card, "AccountHolderInput", "Name as on the account");
+        var holderHint = FieldHint.Under(card, "HolderHint", holder);
         PayoutLayout.Caption(card, "NumberCaption", "Account number");
         var number = MainSceneKit.StackField(card, "AccountNumberInput", "Account number");
         var numberHint = FieldHint.Under(card, "AccountNumberHint", number);
         PayoutLayout.Caption(card, "BankNameCaption", "Bank name");
         var bank = MainSceneKit.StackField(card, "BankNameInput", "Bank name");
+        var bankHint = FieldHint.Under(card, "BankNameHint", bank);
         PayoutLayout.Caption(card, "IfscCaption", "IFSC code");
         var ifsc = MainSceneKit.StackField(card, "IfscInput", "IFSC code");
         var ifscHint = FieldHint.Under(card, "IfscHint", ifsc);
@@ -90,6 +92,8 @@ public static class BankPage
         panel.ifsc = ifsc;
         panel.accountNumberHint = numberHint;
         panel.ifscHint = ifscHint;
+        panel.holderHint = holderHint;
+        panel.bankNameHint = bankHint;
         panel.accountType = type;
         panel.bankInfo = info;
         panel.closer = closer;

@@ -96,6 +96,58 @@ public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUse
         Assert.Empty(_scene.Sent("/addBank"));
     }
 
+    // The backend refuses a name with a blank at either end, which the field does not show: sent, it came back as
+    // "something went wrong" and a reason that asked for the name the user could see typed.
+    public static TheoryData<string, string, string?, string?> NameCases => new()
+    {
+        // Holder, bank name, the hint under the holder's field, the hint under the bank's.
+        { "  Asha Rao", "Canara Bank", PayoutRules.NameHasOuterBlank, null },
+        { "Asha Rao", "Canara Bank ", null, PayoutRules.NameHasOuterBlank },
+        { "   ", "Canara Bank", PayoutRules.NameHasOuterBlank, null },
+        { "Asha\u200FRao", "Canara\u202EBank", PayoutRules.NameHasHiddenCharacters, PayoutRules.NameHasHiddenCharacters },
+        { new string('a', 101), "Canara Bank", PayoutRules.NameTooLong, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(NameCases))]
+    public void AHolderOrBankNameTheBackendWouldRefuseIsNamedUnderItsFieldAndNothingIsSent(string holder, string bank, string? holderHint, string? bankHint)
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: AccountRecord.Banks(3)));
+        _scene.Ui.Tap("Add bank account");
+        string[] values = [holder, "123456789012", bank, "CNRB0000123"];
+        for (var i = 0; i < Inputs.Length; i++)
+        {
+            _scene.Ui.Type(Inputs[i], values[i]);
+        }
+
+        _scene.Ui.Tap("AddBankButton");
+        _scene.Ui.Step();
+
+        Assert.Equal(holderHint, HintText("HolderHint"));
+        Assert.Equal(bankHint, HintText("BankNameHint"));
+        Assert.Empty(_scene.Toasts);
+        Assert.Empty(_scene.Sent("/addBank"));
+    }
+
+    [Fact]
+    public void AHundredCharacterNameIsSentAsTyped()
+    {
+        _scene.Open("Bank", AccountRecord.Json(banks: AccountRecord.Banks(3)));
+        _scene.Ui.Tap("Add bank account");
+        var holder = new string('a', PayoutRules.MaxNameLength);
+        string[] values = [holder, "123456789012", "Canara Bank", "CNRB0000123"];
+        for (var i = 0; i < Inputs.Length; i++)
+        {
+            _scene.Ui.Type(Inputs[i], values[i]);
+        }
+
+        _scene.Ui.Tap("AddBankButton");
+        _scene.WaitForToast("Bank account succesfully added");
+
+        Assert.Null(HintText("HolderHint"));
+        Assert.Contains(("holderName", holder), _scene.Sent("/addBank")[0].Form.Select(f => (f.Key, f.Value)));
+    }
+
     [Theory]
     [InlineData(null, "Savings")]
     [InlineData("Current", "Current")]
@@ -251,4 +303,8 @@ public sealed class BankPageTests(SignedInUser user) : IClassFixture<SignedInUse
         Assert.True(confirm.backBtn!.Interactable);
         Assert.Single(_scene.Hub.UserData!.BankAccounts!);
     }
+
+    // The text of a hint under a field of the add panel, or null while it is hidden.
+    private string? HintText(string name) =>
+        _scene.Ui.Find(name)?.GetComponent<Engine.UI.Label>()?.Text;
 }
