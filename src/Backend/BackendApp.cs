@@ -60,14 +60,16 @@ internal static class BackendApp
         {
             app.Logger.LogWarning("{Warning}", sharedFolder);
         }
-        app.Services.GetRequiredService<IdTokenVerifier>();
+        var verifier = app.Services.GetRequiredService<IdTokenVerifier>();
 
         app.UseTrustedProxiesForIdentity(settings);
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<UnexpectedErrorMiddleware>();
 
+        // The filter is made here rather than by type: the by-type form builds its factory from a compiled expression
+        // tree, which loads the expression compiler into the process for nothing else.
         var user = app.MapGroup("/api/v1/user")
-            .AddEndpointFilter<UserRequestFilter>()
+            .AddEndpointFilter(new UserRequestFilter(verifier))
             .DisableAntiforgery();
         user.MapAccounts();
         user.MapUpiIds();

@@ -9,8 +9,10 @@ public static class BackendHost
     public static async Task<RunningBackend> StartAsync(BackendHostOptions options, CancellationToken ct = default)
     {
         // Embedded, the backend reads its settings files once: watching them for changes costs a thread for the
-        // program's whole life, and the program that hosts it is restarted to change them anyway.
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // program's whole life, and the program that hosts it is restarted to change them anyway. It listens on plain
+        // HTTP on loopback, so the slim host is enough: no HTTPS or HTTP/3 (QUIC) transport, no IIS integration, and
+        // only the console among the log providers, none of which a program hosting it then carries in its memory.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = ["--hostBuilder:reloadConfigOnChange=false"],
             ContentRootPath = AppContext.BaseDirectory,

@@ -45,13 +45,16 @@ public static class IdentityServiceExtensions
         endpoints.ServiceProvider.GetRequiredService<IdentityDatabase>();
         endpoints.ServiceProvider.GetRequiredService<IdentitySigningKeys>();
         var apiKey = new ApiKeyFilter(endpoints.ServiceProvider.GetRequiredService<IdentityServiceOptions>());
+        // Filters are made here rather than by type: the by-type form builds each one's factory from a compiled
+        // expression tree, which loads the expression compiler into the process for nothing else.
+        var errors = new IdentityErrorFilter();
 
         var accounts = endpoints.MapGroup("/identitytoolkit.googleapis.com/v1");
-        accounts.AddEndpointFilter(apiKey).AddEndpointFilter<RouteGroupBuilder, IdentityErrorFilter>();
+        accounts.AddEndpointFilter(apiKey).AddEndpointFilter(errors);
         AccountsEndpoints.Map(accounts);
 
         var secureToken = endpoints.MapGroup("/securetoken.googleapis.com/v1");
-        secureToken.AddEndpointFilter(apiKey).AddEndpointFilter<RouteGroupBuilder, IdentityErrorFilter>();
+        secureToken.AddEndpointFilter(apiKey).AddEndpointFilter(errors);
         SecureTokenEndpoints.Map(secureToken);
 
         PublicEndpoints.Map(endpoints);
