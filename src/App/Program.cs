@@ -131,17 +131,28 @@ internal static class Program
         return runner.Run(steps) ? 0 : 1;
     }
 
-    // The composed app with Ctrl+C and SIGTERM closing its window, for as long as it runs.
-    private sealed class RunningApp(AppComposition composition) : IAsyncDisposable
+    // The composed app with Ctrl+C and SIGTERM closing its window, for as long as it runs, and the garbage of its
+    // start-up handed back once that has settled.
+    private sealed class RunningApp : IAsyncDisposable
     {
-        private readonly ShutdownSignals _signals = new(composition.Runtime);
+        private readonly ShutdownSignals _signals;
+        private readonly CancellationTokenSource _closing = new();
 
-        public AppComposition Composition => composition;
+        public RunningApp(AppComposition composition)
+        {
+            Composition = composition;
+            _signals = new(composition.Runtime);
+            _ = StartUpGarbage.CollectOnceSettledAsync(composition.ServicesReady, _closing.Token);
+        }
+
+        public AppComposition Composition { get; }
 
         public async ValueTask DisposeAsync()
         {
+            await _closing.CancelAsync();
+            _closing.Dispose();
             _signals.Dispose();
-            await composition.DisposeAsync();
+            await Composition.DisposeAsync();
         }
     }
 }
