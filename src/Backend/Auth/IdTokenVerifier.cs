@@ -8,7 +8,9 @@ namespace Backend.Auth;
 /// Checks an ID token: RS256 signed by the key its <c>kid</c> names, issued by and for the configured
 /// project, not expired beyond the allowed skew, with a subject. Unsigned emulator tokens pass only
 /// when that development switch is on. Tokens that passed are remembered until they expire, so a
-/// client's repeated requests pay for one signature check.
+/// client's repeated requests pay for one signature check: a remembered token counts only while the key
+/// source still gives the very key that verified it, so a key withdrawn or replaced under the same id
+/// sends the token through the whole check again.
 /// </summary>
 internal sealed class IdTokenVerifier(ISigningKeySource keys, bool acceptEmulatorTokens, TimeProvider time)
 {
@@ -17,7 +19,7 @@ internal sealed class IdTokenVerifier(ISigningKeySource keys, bool acceptEmulato
     private const int MaxRemembered = 20_000;
 
     private readonly JsonWebTokenHandler handler = new() { MapInboundClaims = false };
-    private readonly ConcurrentDictionary<string, VerifiedUser> remembered = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Remembered> remembered = new(StringComparer.Ordinal);
 
     public string ProjectId => keys.ProjectId;
 
@@ -27,9 +29,9 @@ internal sealed class IdTokenVerifier(ISigningKeySource keys, bool acceptEmulato
     {
         if (remembered.TryGetValue(token, out var known))
         {
-            if (time.GetUtcNow() < known.Expires + ClockSkew)
+            if (time.GetUtcNow() < known.User.Expires + ClockSkew && await IsStillPublishedAsync(known, ct))
             {
-                return known;
+                return known.User;
             }
             remembered.TryRemove(token, out _);
         }
@@ -44,24 +46,29 @@ internal sealed class IdTokenVerifier(ISigningKeySource keys, bool acceptEmulato
             return null;
         }
 
-        var user = jwt.Alg switch
+        var verified = jwt.Alg switch
         {
             SecurityAlgorithms.RsaSha256 => await VerifySignedAsync(token, jwt, ct),
-            "none" when acceptEmulatorTokens => VerifyClaims(jwt),
+            "none" when acceptEmulatorTokens => VerifyClaims(jwt) is { } user ? new Remembered(user, null, null) : null,
             _ => null,
         };
-        if (user is not null)
+        if (verified is null)
         {
-            if (remembered.Count >= MaxRemembered)
-            {
-                remembered.Clear();
-            }
-            remembered[token] = user;
+            return null;
         }
-        return user;
+        if (remembered.Count >= MaxRemembered)
+        {
+            remembered.Clear();
+        }
+        remembered[token] = verified;
+        return verified.User;
     }
 
-    private async Task<VerifiedUser?> VerifySignedAsync(string token, JsonWebToken jwt, CancellationToken ct)
+    // An unsigned emulator token has no key to lose; the switch that admits it is fixed for the verifier's life.
+    private async ValueTask<bool> IsStillPublishedAsync(Remembered known, CancellationToken ct) =>
+        known.KeyId is null || ReferenceEquals(await keys.FindKeyAsync(known.KeyId, ct), known.Key);
+
+    private async Task<Remembered?> VerifySignedAsync(string token, JsonWebToken jwt, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(jwt.Kid) || await keys.FindKeyAsync(jwt.Kid, ct) is not { } key)
         {
@@ -79,7 +86,7 @@ internal sealed class IdTokenVerifier(ISigningKeySource keys, bool acceptEmulato
             RequireExpirationTime = true,
             ValidateLifetime = true,
         });
-        return result.IsValid ? VerifyClaims(jwt) : null;
+        return result.IsValid && VerifyClaims(jwt) is { } user ? new Remembered(user, jwt.Kid, key) : null;
     }
 
     /// <summary>The claim checks shared by signed and emulator tokens; the signature is checked before.</summary>
@@ -107,4 +114,7 @@ internal sealed class IdTokenVerifier(ISigningKeySource keys, bool acceptEmulato
         var emailVerified = jwt.TryGetPayloadValue<bool>("email_verified", out var verified) && verified;
         return new VerifiedUser(subject, email, emailVerified, expires);
     }
+
+    /// <summary>A token that passed, and the key (by id) that verified its signature; none for an emulator token.</summary>
+    private sealed record Remembered(VerifiedUser User, string? KeyId, SecurityKey? Key);
 }

@@ -15,18 +15,21 @@ public static class TestKeys
     public static readonly RsaSecurityKey Unpublished = new(RSA.Create(2048)) { KeyId = "test-key-2" };
 
     /// <summary>The published key as a JSON Web Key Set.</summary>
-    public static string PublishedSetJson()
+    public static string PublishedSetJson() => SetJson(Published, Published.KeyId!);
+
+    /// <summary>A JSON Web Key Set that publishes <paramref name="key"/>'s public half under <paramref name="keyId"/>.</summary>
+    public static string SetJson(RsaSecurityKey key, string keyId)
     {
-        var p = Published.Rsa.ExportParameters(false);
-        var key = new Dictionary<string, string>
+        var p = key.Rsa.ExportParameters(false);
+        var entry = new Dictionary<string, string>
         {
             ["kty"] = "RSA",
             ["use"] = "sig",
             ["alg"] = "RS256",
-            ["kid"] = Published.KeyId,
+            ["kid"] = keyId,
             ["n"] = Base64UrlEncoder.Encode(p.Modulus),
             ["e"] = Base64UrlEncoder.Encode(p.Exponent),
         };
-        return JsonSerializer.Serialize(new Dictionary<string, object> { ["keys"] = new[] { key } });
+        return JsonSerializer.Serialize(new Dictionary<string, object> { ["keys"] = new[] { entry } });
     }
 }
