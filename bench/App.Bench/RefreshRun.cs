@@ -9,6 +9,9 @@ namespace App.Bench;
 /// loopback, then the screens' listeners). A cycle's routine checks a finished request once per frame, so the frames
 /// the benchmark runs meanwhile are part of the figure: see <see cref="RefreshPacing"/>. The app's own minute refresh
 /// is paused while this runs, so every cycle measured is one of these.
+/// Back to back, the cycles are timed twice: first just after sign-in, while the runtime is still compiling the
+/// path's methods into optimized code (tiered compilation: minutes of the app's once-a-minute refresh), then once it
+/// has settled, the cycle's own cost. At 60 Hz they run after those, on settled code.
 /// </summary>
 internal sealed class RefreshRun(AppSession session, RefreshPacing pacing)
 {
@@ -16,12 +19,26 @@ internal sealed class RefreshRun(AppSession session, RefreshPacing pacing)
     public const int ReadsPerCycle = 4;
 
     private const int WarmUpCycles = 20;
+
+    // Tiered compilation recompiles the path's hot methods in bursts, seconds apart on a busy machine; a count of
+    // compiled methods that stands still for a block says little, so the cycles run this many before the second timing.
+    private const int SettleBlocks = 5;
+    private const int SettleBlockCycles = 1000;
     private const double FrameSeconds = 1.0 / 60;
     private static readonly TimeSpan CycleLimit = TimeSpan.FromSeconds(10);
 
     public RefreshPacing Pacing => pacing;
 
     public List<double> Milliseconds { get; } = [];
+
+    /// <summary>Back to back: the cycles just after the short warm-up, while methods were still being compiled.</summary>
+    public List<double> UnsettledMilliseconds { get; } = [];
+
+    /// <summary>The median of each block of cycles run between the two timings, in the order run.</summary>
+    public List<double> SettlingBlockMedians { get; } = [];
+
+    /// <summary>The cycles run between the two timings, how long they took and the methods compiled meanwhile.</summary>
+    public (int Cycles, TimeSpan Time, long MethodsCompiled) Settling { get; private set; }
 
     /// <summary>Bytes allocated on the main thread per cycle: the app's side of the exchange and the frames run.</summary>
     public List<double> MainThreadBytes { get; } = [];
@@ -44,6 +61,18 @@ internal sealed class RefreshRun(AppSession session, RefreshPacing pacing)
                 Cycle();
             }
 
+            if (pacing == RefreshPacing.BackToBack)
+            {
+                for (var i = 0; i < cycles; i++)
+                {
+                    var watch = Stopwatch.StartNew();
+                    Cycle();
+                    UnsettledMilliseconds.Add(watch.Elapsed.TotalMilliseconds);
+                }
+
+                Settle();
+            }
+
             FramesRun = 0;
             Failures = 0;
             for (var i = 0; i < cycles; i++)
@@ -64,6 +93,27 @@ internal sealed class RefreshRun(AppSession session, RefreshPacing pacing)
         {
             fetcher?.SetActive(true);
         }
+    }
+
+    private void Settle()
+    {
+        var watch = Stopwatch.StartNew();
+        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var block = new List<double>(SettleBlockCycles);
+        for (var b = 0; b < SettleBlocks; b++)
+        {
+            block.Clear();
+            for (var i = 0; i < SettleBlockCycles; i++)
+            {
+                var cycle = Stopwatch.StartNew();
+                Cycle();
+                block.Add(cycle.Elapsed.TotalMilliseconds);
+            }
+
+            SettlingBlockMedians.Add(Stats.Median(block));
+        }
+
+        Settling = (SettleBlocks * SettleBlockCycles, watch.Elapsed, System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
     }
 
     /// <summary>Bytes the main thread allocates per frame of the signed-in main scene with nothing to do.</summary>

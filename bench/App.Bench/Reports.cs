@@ -63,7 +63,11 @@ internal static class Reports
     public static void Refresh(FigureTable table, IReadOnlyList<RefreshRun> runs, double idleFrameBytes)
     {
         var count = runs[0].Milliseconds.Count;
-        table.Section($"3. one refresh cycle on loopback (four backend reads and the listeners), {count} cycles per row after 20 to warm up");
+        var fast = runs.First(r => r.Pacing == RefreshPacing.BackToBack);
+        table.Section($"3. one refresh cycle on loopback (four backend reads and the listeners), {count} cycles per row, on settled code");
+        var settling = fast.Settling;
+        table.Add("just after sign-in (methods still compiling)", $"{F(Stats.Median(fast.UnsettledMilliseconds), "0.00")} / {F(Stats.Percentile(fast.UnsettledMilliseconds, 99), "0.00")} ms median / p99 of {fast.UnsettledMilliseconds.Count} cycles after 20");
+        table.Add("then, for compiling to settle", $"{settling.Cycles} cycles in {F(settling.Time.TotalSeconds, "0.0")} s, {settling.MethodsCompiled} methods compiled; medians by thousand {string.Join(" / ", fast.SettlingBlockMedians.Select(m => F(m, "0.00")))} ms");
         foreach (var run in runs)
         {
             var name = run.Pacing == RefreshPacing.BackToBack ? "frames back to back" : "frames at 60 Hz";
@@ -75,9 +79,8 @@ internal static class Reports
         }
 
         table.Add("an idle frame of the main scene allocates", $"{F(idleFrameBytes, "0.0")} bytes on the main thread");
-        var fast = runs.First(r => r.Pacing == RefreshPacing.BackToBack);
         var paced = runs.First(r => r.Pacing == RefreshPacing.SixtyHertz);
-        table.Summary($"Refresh: {F(Stats.Median(fast.Milliseconds), "0.00")} ms median / {F(Stats.Percentile(fast.Milliseconds, 99), "0.00")} ms p99 per cycle with frames back to back ({F(Stats.Median(paced.Milliseconds), "0.0")} ms median at the window's 60 Hz); {F(Stats.Median(paced.MainThreadBytes) / 1024, "0.0")} KB allocated on the main thread, {F(Stats.Median(paced.ProcessBytes) / 1024, "0.0")} KB in the whole process (app, client and backend).");
+        table.Summary($"Refresh: {F(Stats.Median(fast.Milliseconds), "0.00")} ms median / {F(Stats.Percentile(fast.Milliseconds, 99), "0.00")} ms p99 per cycle with frames back to back, settled ({F(Stats.Median(fast.UnsettledMilliseconds), "0.00")} ms median just after sign-in; {F(Stats.Median(paced.Milliseconds), "0.0")} ms median at the window's 60 Hz); {F(Stats.Median(paced.MainThreadBytes) / 1024, "0.0")} KB allocated on the main thread, {F(Stats.Median(paced.ProcessBytes) / 1024, "0.0")} KB in the whole process (app, client and backend).");
     }
 
     public static void SideBySideStartup(SideBySide table, IReadOnlyList<StartupRun> startups, IReadOnlyList<AnchorRun> anchors)
@@ -111,6 +114,7 @@ internal static class Reports
         var request = Stats.Median(bareRequests);
         table.Add("one refresh cycle, median (anchor: four bare requests)", Stats.Median(fast.Milliseconds), RefreshRun.ReadsPerCycle * request, "ms", "0.000", "≤ 1.0 ms");
         table.Add("one refresh cycle, p99 (anchor: four bare requests' p99)", Stats.Percentile(fast.Milliseconds, 99), RefreshRun.ReadsPerCycle * Stats.Percentile(bareRequests, 99), "ms", "0.000");
+        table.Add("  the same just after sign-in, methods still compiling", Stats.Median(fast.UnsettledMilliseconds), null, "ms", "0.000");
         table.Add("  a bare HttpClient request on loopback, median", null, request, "ms", "0.000");
         table.Add("  allocated by the process per cycle, median", Stats.Median(fast.ProcessBytes) / 1024, null, "KB", "0.0");
     }

@@ -10,10 +10,13 @@ namespace App.Bench;
 
 /// <summary>
 /// The refresh cycle's anchor: a bare HttpClient GET on loopback to a Kestrel endpoint that answers "ok", the least
-/// one backend read can cost. Timed in the same run as the cycles.
+/// one backend read can cost. Timed in the same run as the cycles, on settled code as they are: as many requests run
+/// first as the settled cycles' reads.
 /// </summary>
 internal static class RequestAnchor
 {
+    private const int SettleRequests = 20_000;
+
     public static async Task<List<double>> MeasureAsync(int requests)
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -25,7 +28,7 @@ internal static class RequestAnchor
         var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
 
         using var http = new HttpClient { BaseAddress = new Uri(address) };
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < SettleRequests; i++)
         {
             await http.GetStringAsync("/");
         }
