@@ -41,7 +41,8 @@ public sealed partial class UiSystem
     // A button reached by Tab shows a ring around it, so the user sees what Enter will press.
     private void DrawFocusRing(IRenderer renderer)
     {
-        if (Focused is not Button { IsActiveAndAlive: true } button)
+        // Drawn over everything, it would sit on a popup just opened over the button until the focus lets go.
+        if (Focused is not Button { IsActiveAndAlive: true } button || IsCoveredByCanvasAbove(button.GameObject))
         {
             return;
         }

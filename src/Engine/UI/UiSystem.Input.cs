@@ -111,9 +111,11 @@ public sealed partial class UiSystem
 
                 break;
             case KeyPressed key:
+                DropCoveredFocus();
                 OnKey(key.Key, key.Modifiers);
                 break;
             case TextTyped typed:
+                DropCoveredFocus();
                 Focused?.OnText(typed.Text);
                 break;
         }
@@ -281,7 +283,10 @@ public sealed partial class UiSystem
         return first;
     }
 
-    /// <summary>Moves the focus to the next (or previous) focusable control of the topmost canvas that has any.</summary>
+    /// <summary>
+    /// Moves the focus to the next (or previous) focusable control of the focused control's canvas, or with nothing
+    /// focused of the topmost canvas that has any.
+    /// </summary>
     private void MoveFocus(bool backwards)
     {
         var candidates = new List<IKeyboardFocusable>();
@@ -316,6 +321,43 @@ public sealed partial class UiSystem
     }
 
     internal void NotePressed(Component control) => _lastPressed = control;
+
+    // A control a popup now covers lets the focus go, before a key of the same frame reaches it: Enter would press
+    // it, typing fill it and Tab walk the page under the popup, all unseen.
+    private void DropCoveredFocus()
+    {
+        if (Focused is Component focused && IsCoveredByCanvasAbove(focused.GameObject))
+        {
+            Focus(null);
+        }
+    }
+
+    /// <summary>Whether a tap on the middle of the object would land on a canvas drawn above its own.</summary>
+    private bool IsCoveredByCanvasAbove(GameObject gameObject)
+    {
+        if (DrawingCanvasOf(gameObject) is not { } own)
+        {
+            return false;
+        }
+
+        var pixels = gameObject.Rect.WorldRect.Center * ScaleOf(gameObject);
+        var canvases = CollectCanvases();
+        for (var i = canvases.Count - 1; i >= 0 && !ReferenceEquals(canvases[i], own); i--)
+        {
+            var canvas = canvases[i];
+            if (canvas.GetComponent<GraphicRaycaster>() is null || !UiHierarchy.GroupsBlockRaycasts(canvas.GameObject))
+            {
+                continue;
+            }
+
+            if (HitTest(canvas.GameObject, pixels / ScaleOf(canvas.GameObject), canvas.GameObject) is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The canvas that draws the object: the nearest one above it that draws on its own.</summary>
     internal static Canvas? DrawingCanvasOf(GameObject gameObject)

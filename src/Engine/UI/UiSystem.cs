@@ -99,6 +99,8 @@ public sealed partial class UiSystem : IUiStage
             Focus(null);
         }
 
+        DropCoveredFocus();
+
         // A caret that blinked since the last frame needs the frame drawn.
         var now = _runtime.Time.UnscaledTime;
         if (Focused?.NextDue(_lastRun) <= now)
