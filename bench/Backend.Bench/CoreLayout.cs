@@ -49,7 +49,7 @@ internal sealed record CoreLayout(int[] First, int[] Second, int[] Load, int[] R
     }
 
     public string Describe() =>
-        $"instance 1 on cores {List(First)}, instance 2 on {List(Second)}, the load generator (a process of its own) on {List(Load)}, " +
+        $"instance 1 on cores {List(First)}, instance 2 on {List(Second)}, the load generator (a process of its own, reading its replies on one socket thread a core) on {List(Load)}, " +
         $"PostgreSQL and the rest of the machine on {List(Rest)}";
 
     private static string List(int[] cores) =>

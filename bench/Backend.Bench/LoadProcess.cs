@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Bench.Shared;
 
@@ -10,17 +11,20 @@ internal sealed record LoadUser(string Id, string Email, string Token);
 /// <summary>
 /// What the load generator is to do: <see cref="Rounds"/> rounds of /data from every connection to the first server
 /// alone, each followed by one with the connections spread over all of them; it measures the servers' processes and
-/// their cores (none when they are not pinned) too.
+/// the cores of each part of the layout (none when they are not pinned) too.
 /// </summary>
 internal sealed record LoadPlan(
-    string[] Servers, int[] ServerProcesses, int[][] ServerCores, LoadUser[] Users, int Rounds, double WarmUpSeconds, double RoundSeconds);
+    string[] Servers, int[] ServerProcesses, int[][] ServerCores, int[] GeneratorCores, int[] RestCores, LoadUser[] Users,
+    int Rounds, double WarmUpSeconds, double RoundSeconds);
 
 /// <summary>
 /// One scenario's throughput and latency, how many cores each server process and the generator kept busy meanwhile,
-/// and how busy each server's own cores were in all (the server and whatever else the machine ran there).
+/// and how busy the cores of each part were in all (the part and whatever else the machine ran there): each server's,
+/// the generator's, and the rest, where PostgreSQL runs.
 /// </summary>
 internal sealed record LoadResult(
-    string Name, long Requests, double PerSecond, double P50Ms, double P99Ms, int Failures, double[] ServerBusy, double[] ServerCoresBusy, double GeneratorBusy);
+    string Name, long Requests, double PerSecond, double P50Ms, double P99Ms, int Failures, double[] ServerBusy, double[] ServerCoresBusy,
+    double GeneratorBusy, double GeneratorCoresBusy, double RestCoresBusy);
 
 /// <summary>
 /// The load generator of the scale-out run, in a process of its own (this program run with <see cref="Argument"/>),
@@ -36,7 +40,13 @@ internal static class LoadProcess
         var start = SelfProcess.With(Argument);
         start.RedirectStandardInput = true;
         start.RedirectStandardOutput = true;
-        using var process = Process.Start(cores is null ? start : CoreLayout.Pinned(start, cores))!;
+        var generator = cores is null ? start : CoreLayout.Pinned(start, cores);
+        // A reply's read completes on the socket thread that saw it, which sends the next request at once: through the
+        // thread pool, each reply waited for a worker, and on 6 cores the generator's 11 workers and its one socket
+        // thread preempted each other (150,000-200,000 times a second), holding requests back from both servers.
+        generator.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
+        generator.Environment["DOTNET_SYSTEM_NET_SOCKETS_THREAD_COUNT"] = (cores?.Length ?? Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
+        using var process = Process.Start(generator)!;
         await process.StandardInput.WriteAsync(JsonSerializer.Serialize(plan));
         process.StandardInput.Close();
         var output = await process.StandardOutput.ReadToEndAsync();
@@ -92,6 +102,8 @@ internal static class LoadProcess
         private readonly double[] _serverSeconds = new double[servers.Length];
         private readonly double[] _coreSeconds = new double[servers.Length];
         private double _generatorSeconds;
+        private double _generatorCoreSeconds;
+        private double _restCoreSeconds;
         private double _wallSeconds;
 
         public RawHttpConnection[] Connections => connections;
@@ -111,13 +123,18 @@ internal static class LoadProcess
             }
 
             _generatorSeconds += after.Generator - before.Generator;
+            _generatorCoreSeconds += Busy(plan.GeneratorCores);
+            _restCoreSeconds += Busy(plan.RestCores);
+
+            double Busy(int[] cores) => cores.Sum(c => after.Cores.GetValueOrDefault(c) - before.Cores.GetValueOrDefault(c));
         }
 
         public LoadResult Result()
         {
             var all = Measurement.Combine(_rounds);
             return new LoadResult(name, all.Requests, all.PerSecond, all.P50Ms, all.P99Ms, all.Failures,
-                [.. _serverSeconds.Select(s => s / _wallSeconds)], [.. _coreSeconds.Select(s => s / _wallSeconds)], _generatorSeconds / _wallSeconds);
+                [.. _serverSeconds.Select(s => s / _wallSeconds)], [.. _coreSeconds.Select(s => s / _wallSeconds)], _generatorSeconds / _wallSeconds,
+                _generatorCoreSeconds / _wallSeconds, _restCoreSeconds / _wallSeconds);
         }
 
         private (double[] Servers, Dictionary<int, double> Cores, double Generator) Cpu()

@@ -36,7 +36,7 @@ internal static class ScaleOut
 
             results = await LoadProcess.RunAsync(
                 new LoadPlan([first.BaseAddress, second.BaseAddress], [first.ProcessId, second.ProcessId],
-                    layout is null ? [[], []] : [layout.First, layout.Second], users, rounds, 0.5, seconds / rounds),
+                    layout is null ? [[], []] : [layout.First, layout.Second], layout?.Load ?? [], layout?.Rest ?? [], users, rounds, 0.5, seconds / rounds),
                 layout?.Load);
         }
 
@@ -61,7 +61,9 @@ internal static class ScaleOut
             if (layout is not null)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {"",-4}the instances' cores busy in all (other work on the machine included): {m.ServerCoresBusy[0]:0.00} of {layout.First.Length}, {m.ServerCoresBusy[1]:0.00} of {layout.Second.Length}"));
+                    $"  {"",-4}cores busy in all (other work on the machine included): the instances' {m.ServerCoresBusy[0]:0.00} of {layout.First.Length}, " +
+                    $"{m.ServerCoresBusy[1]:0.00} of {layout.Second.Length}; the load generator's {m.GeneratorCoresBusy:0.00} of {layout.Load.Length}; " +
+                    $"PostgreSQL's and the rest's {m.RestCoresBusy:0.00} of {layout.Rest.Length}"));
             }
         }
 
