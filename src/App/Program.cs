@@ -32,30 +32,14 @@ internal static class Program
 
         if (command.FlowPath is null)
         {
-            var data = command.DataDirectory is { } chosen ? new DataFolder(chosen) : DataFolder.Resolve();
-            using var fileLog = StartLogs(data, command.Verbose);
-
-            // The app is composed and its splash scene started on another thread while this one opens the window
-            // (the slowest step before the first frame); the window then draws the splash, and the in-process
-            // services start once it is on screen: starting beside the window's opening, they slowed it by 30-50 ms.
-            // The splash's wait runs from its start, as the window opens.
+            // This thread opens the window (the slowest step before the first frame) and does little else before it:
+            // the log is started and the app composed and its splash scene started on a thread of its own meanwhile,
+            // which starts the thread pool and its timers too (on this thread all that held the window back by 20 ms).
+            // The window then draws the splash, and the in-process services start once it is on screen: starting
+            // beside the window's opening, they slowed it by 30-50 ms. The splash's wait runs from its start, as the
+            // window opens.
             var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            var servicesAfter = Task.WhenAny(firstFrame.Task, Task.Delay(ServicesWaitForFirstFrame));
-            var composing = Task.Run(async () =>
-            {
-                var app = new RunningApp(AppComposition.Start(new SystemClock(), data, servicesAfter: servicesAfter));
-                try
-                {
-                    app.Composition.Runtime.StartScene();
-                }
-                catch
-                {
-                    await app.DisposeAsync();
-                    throw;
-                }
-
-                return app;
-            });
+            var composing = OnThreadOfItsOwn(() => StartAppAsync(command, firstFrame.Task));
             try
             {
                 var host = new DesktopHost(RuntimeOf(composing), window);
@@ -64,6 +48,7 @@ internal static class Program
             }
             catch (WindowUnavailableException e)
             {
+                await ((Task)composing).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
                 Log.Error(e.Message);
                 return 1;
             }
@@ -94,6 +79,58 @@ internal static class Program
     }
 
     private static async Task<Runtime> RuntimeOf(Task<RunningApp> composing) => (await composing).Composition.Runtime;
+
+    private static Task<T> OnThreadOfItsOwn<T>(Func<Task<T>> start)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(start().GetAwaiter().GetResult());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "App start",
+        };
+        thread.Start();
+        return done.Task;
+    }
+
+    private static async Task<RunningApp> StartAppAsync(CommandLine command, Task firstFrame)
+    {
+        var data = command.DataDirectory is { } chosen ? new DataFolder(chosen) : DataFolder.Resolve();
+        var fileLog = StartLogs(data, command.Verbose);
+        AppComposition composition;
+        try
+        {
+            var servicesAfter = Task.WhenAny(firstFrame, Task.Delay(ServicesWaitForFirstFrame));
+            composition = AppComposition.Start(new SystemClock(), data, servicesAfter: servicesAfter);
+        }
+        catch
+        {
+            fileLog.Dispose();
+            throw;
+        }
+
+        var app = new RunningApp(composition, fileLog);
+        try
+        {
+            app.Composition.Runtime.StartScene();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
+        return app;
+    }
 
     private static FileLogSink StartLogs(DataFolder data, bool verbose)
     {
@@ -126,21 +163,23 @@ internal static class Program
         var runner = new FlowRunner(new UiDriver(app.Runtime, _ => window.Present()), clock, Console.Out)
         {
             Operator = flowOperator,
-            Screenshot = name => window.SaveScreenshot(Path.Combine(command.ScreenshotDirectory, name)),
+            Screenshot = name => window.SaveScreenshot(Path.Combine(command.ScreenshotDirectory ?? Directory.GetCurrentDirectory(), name)),
         };
         return runner.Run(steps) ? 0 : 1;
     }
 
-    // The composed app with Ctrl+C and SIGTERM closing its window, for as long as it runs, and the garbage of its
-    // start-up handed back once that has settled.
+    // The composed app with Ctrl+C and SIGTERM closing its window, for as long as it runs, the garbage of its
+    // start-up handed back once that has settled, and its log file.
     private sealed class RunningApp : IAsyncDisposable
     {
         private readonly ShutdownSignals _signals;
         private readonly CancellationTokenSource _closing = new();
+        private readonly FileLogSink _fileLog;
 
-        public RunningApp(AppComposition composition)
+        public RunningApp(AppComposition composition, FileLogSink fileLog)
         {
             Composition = composition;
+            _fileLog = fileLog;
             _signals = new(composition.Runtime);
             _ = StartUpGarbage.CollectOnceSettledAsync(composition.ServicesReady, _closing.Token);
         }
@@ -153,6 +192,7 @@ internal static class Program
             _closing.Dispose();
             _signals.Dispose();
             await Composition.DisposeAsync();
+            _fileLog.Dispose();
         }
     }
 }

@@ -47,16 +47,19 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
     public void Run()
     {
         // The fonts, the notifier and GLFW's functions that raylib does not pass on (found by reading its library's
-        // symbol table) are made ready beside the window's opening, the slowest step before the first frame;
+        // symbol table) are made ready on the thread pool beside the window's opening, the slowest step before the
+        // first frame, once the runtime is composed: this thread then only opens the window (the runtime may be
+        // composed on a thread that starts the pool, and a warning about a chosen font reaches the app's log, which
+        // may be started with the runtime);
         // raylib's lines are routed to the log first, so that none prints on the terminal, and are held until the
         // first frame is drawn. The sound device opens on this thread once the first frame is on screen (opening it
         // took 15-20 ms); opened beside the window, the process now and then died of a segmentation fault before its
         // first frame while another GL program drew. Until then the runtime's sounds are silent.
         RaylibTraceLog.Route();
         using var traceLines = RaylibTraceLog.Hold();
-        var fontsReading = Task.Run(FontChoice.Resolve);
-        var notifierMaking = Task.Run(FreedesktopNotifier.ForThisPlatform);
-        _ = Task.Run(() => RaylibGlfw.GetCurrentContext);
+        var fontsReading = AfterComposing(FontChoice.Resolve);
+        var notifierMaking = AfterComposing(FreedesktopNotifier.ForThisPlatform);
+        _ = AfterComposing(() => RaylibGlfw.GetCurrentContext);
         using var window = RaylibWindow.Open(options.Title, options.Multisampling);
         var fonts = fontsReading.GetAwaiter().GetResult();
         using var renderer = new RaylibRenderer(fonts.Regular, fonts.Bold, options.Multisampling);
@@ -144,6 +147,9 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
             wait.Wait(rest);
         }
     }
+
+    private Task<T> AfterComposing<T>(Func<T> make) =>
+        composing.ContinueWith(_ => make(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     private void ReportDrawnFrame()
     {
