@@ -12,9 +12,21 @@ internal static partial class DisplayCheck
     public const string Missing =
         "There is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run under xvfb-run for a virtual one.";
 
-    /// <summary>Null when a window can open; else why not.</summary>
-    public static string? Problem() =>
-        Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) ?? (OperatingSystem.IsLinux() ? X11Problem(Environment.GetEnvironmentVariable) : null);
+    /// <summary>
+    /// Null when a window can open; else why not. The connection the check made is kept in <paramref name="held"/>
+    /// until the caller's window is open: an X server whose last client leaves resets itself, and the window's own
+    /// connection, made meanwhile, waited for the reset (30 ms on a virtual screen with no other program on it).
+    /// </summary>
+    public static string? Problem(out HeldDisplay held)
+    {
+        held = default;
+        if (Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } missing)
+        {
+            return missing;
+        }
+
+        return OperatingSystem.IsLinux() ? X11Problem(Environment.GetEnvironmentVariable, out held) : null;
+    }
 
     internal static string? Problem(bool isLinux, Func<string, string?> variable) =>
         isLinux && string.IsNullOrEmpty(variable("DISPLAY")) && string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"))
@@ -25,8 +37,9 @@ internal static partial class DisplayCheck
         $"The display {display} cannot be opened: no X server answers there, or it does not let this user in.";
 
     // A display whose server has gone (or never was) fails here, where raylib would go on without a window.
-    private static string? X11Problem(Func<string, string?> variable)
+    private static string? X11Problem(Func<string, string?> variable, out HeldDisplay held)
     {
+        held = default;
         if (variable("DISPLAY") is not { Length: > 0 } display || !string.IsNullOrEmpty(variable("WAYLAND_DISPLAY")))
         {
             return null;
@@ -48,7 +61,7 @@ internal static partial class DisplayCheck
             return Unanswered(display);
         }
 
-        _ = XCloseDisplay(connection);
+        held = new HeldDisplay(connection);
         return null;
     }
 
@@ -57,4 +70,16 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    /// <summary>The check's connection to the X server, if it made one; disposing it closes it.</summary>
+    public readonly struct HeldDisplay(nint connection) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (connection != 0)
+            {
+                _ = XCloseDisplay(connection);
+            }
+        }
+    }
 }

@@ -28,21 +28,24 @@ internal sealed class RaylibWindow : IAppWindow, IDisposable
     private RaylibWindow(string title, bool multisampling)
     {
         _title = title;
-        if (DisplayCheck.Problem() is { } problem)
+        if (DisplayCheck.Problem(out var checkedDisplay) is { } problem)
         {
             throw new WindowUnavailableException(problem);
         }
 
-        RaylibTraceLog.Route();
-
-        // Multisampling is nearly free on a GPU but doubles the cost of a drawn frame (and slows the window's opening)
-        // on a software rasteriser; without it the renderer smooths rounded corners itself.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        Raylib.SetConfigFlags(multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(Width, Height, title);
-        if (!Raylib.IsWindowReady())
+        using (checkedDisplay)
         {
-            throw new WindowUnavailableException("The window could not be opened (no display, or no OpenGL).");
+            RaylibTraceLog.Route();
+
+            // Multisampling is nearly free on a GPU but doubles the cost of a drawn frame (and slows the window's
+            // opening) on a software rasteriser; without it the renderer smooths rounded corners itself.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            Raylib.SetConfigFlags(multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.InitWindow(Width, Height, title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new WindowUnavailableException("The window could not be opened (no display, or no OpenGL).");
+            }
         }
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
