@@ -27,6 +27,10 @@ public static class HomePage
         Ui.TextRow(card, "FrozenCaption", "Frozen (USDT)", 318, Theme.TypeCaption, soft, margin: Theme.SpaceL);
         home.freezeText = Ui.TextRow(card, "Frozen", "0", 318, Theme.TypeBody, Theme.OnPrimary, HorizontalAlignment.Right, bold: true, margin: Theme.SpaceL);
 
+        // Every digit of a balance counts: a long one is drawn smaller rather than cut.
+        home.balanceText.Overflow = TextOverflow.ShrinkToFit;
+        home.freezeText.Overflow = TextOverflow.ShrinkToFit;
+
         var actions = Ui.Row(page, "Actions", 700, Theme.ButtonHeight, margin);
         var topupButton = Ui.Button(Half(actions, "TopupButton", left: true), "Top up", ButtonStyle.Primary);
         topupButton.AddListener(() => topup.SetActive(true));

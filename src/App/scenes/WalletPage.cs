@@ -40,6 +40,10 @@ public static class WalletPage
         Ui.TextRow(card, "OnSaleCaption", "On sale (USDT)", 380, Theme.TypeCaption, Theme.TextSecondary, margin: inset);
         wallet.matching = Ui.TextRow(card, "OnSale", "0", 380, Theme.TypeHeading, Theme.Positive, HorizontalAlignment.Right, bold: true, margin: inset);
 
+        // Every digit of a balance counts: a long one is drawn smaller rather than cut.
+        wallet.balance.Overflow = TextOverflow.ShrinkToFit;
+        wallet.matching.Overflow = TextOverflow.ShrinkToFit;
+
         var rate = Ui.Row(page, "RateCard", 596, RateRowHeight + ChartRoom, margin);
         Ui.Panel(rate, Theme.PrimarySoft, Theme.RadiusControl);
         wallet.exchangeRate = Ui.Text(rate, "Rate", "Real time exchange rates (INR/T) : ", Theme.TypeCaption, Theme.PrimaryDark, bold: true);

@@ -31,6 +31,8 @@ internal static class WithdrawConfirmPage
         confirmation.networkText = MainSceneKit.StackText(card, "ConfirmNetwork", WithdrawConfirmation.Network, 60, Theme.TypeBody, Theme.TextPrimary);
         Caption(card, "BalanceCaption", "Balance after");
         confirmation.balanceAfterText = MainSceneKit.StackText(card, "ConfirmBalance", "", 60, Theme.TypeBody, Theme.TextPrimary);
+        confirmation.amountText.Overflow = TextOverflow.ShrinkToFit;
+        confirmation.balanceAfterText.Overflow = TextOverflow.ShrinkToFit;
         MainSceneKit.StackText(
             card,
             "ConfirmNote",

@@ -2,7 +2,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// A text label. Its text is shown as set; a line too wide for the rectangle ends with an ellipsis (or has one in
-/// its middle, see <see cref="Overflow"/>), and wrapped lines that do not fit the rectangle's height are cut off.
+/// its middle, or is first drawn smaller, see <see cref="Overflow"/>), and wrapped lines that do not fit the
+/// rectangle's height are cut off.
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -16,6 +17,7 @@ public sealed class Label : Graphic
 
     // The last fitting, kept so a still page measures nothing while it is drawn again.
     private (string Text, float Width, float FontSize, bool Bold, TextOverflow Overflow, string Shown) _fitted = ("", 0, 0, false, default, "");
+    private (string Text, float Width, float FontSize, bool Bold, float Size) _shrunk = ("", 0, 0, false, 0);
 
     public Label() => RaycastTarget = false;
 
@@ -70,8 +72,25 @@ public sealed class Label : Graphic
         }
 
         var style = new TextStyle(_fontSize * context.Scale, _horizontal, _vertical, _wrap, _bold);
+        if (!_wrap && _overflow == TextOverflow.ShrinkToFit)
+        {
+            style = style with { FontSize = ShrunkSize(rect.Width, style.FontSize, context.Renderer) };
+        }
+
         var shown = _wrap ? _text : Fitted(rect.Width, style.FontSize, context.Renderer);
         context.Renderer.DrawText(shown, rect, style, Color.Fade(opacity));
+    }
+
+    /// <summary>The pixel size a <see cref="TextOverflow.ShrinkToFit"/> label of this width draws its text at.</summary>
+    public float ShrunkSize(float width, float fontSize, ITextMeasurer measurer)
+    {
+        var key = (_text, width, fontSize, _bold);
+        if (key != (_shrunk.Text, _shrunk.Width, _shrunk.FontSize, _shrunk.Bold))
+        {
+            _shrunk = (_text, width, fontSize, _bold, TextFitting.ShrunkSize(_text, width + 0.5f, fontSize, fontSize / 2f, _bold, measurer));
+        }
+
+        return _shrunk.Size;
     }
 
     /// <summary>The text as a one-line label of this width (pixels) at this size shows it.</summary>

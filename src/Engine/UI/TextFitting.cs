@@ -37,6 +37,28 @@ public static class TextFitting
         return Shorten(text, boundaries, low, overflow);
     }
 
+    /// <summary>
+    /// The largest whole pixel size, from <paramref name="fontSize"/> down to <paramref name="smallest"/>, at which
+    /// the text fits <paramref name="width"/>; <paramref name="smallest"/> when none does.
+    /// </summary>
+    public static float ShrunkSize(string text, float width, float fontSize, float smallest, bool bold, ITextMeasurer measurer)
+    {
+        var full = measurer.MeasureText(text, fontSize, bold).X;
+        if (full <= width)
+        {
+            return fontSize;
+        }
+
+        // Text grows with its size, so the proportional size is the first guess; rounding may need a step or two less.
+        var size = MathF.Floor(fontSize * width / full);
+        while (size > smallest && measurer.MeasureText(text, size, bold).X > width)
+        {
+            size--;
+        }
+
+        return Math.Max(size, smallest);
+    }
+
     /// <summary>How many lines the text takes wrapped at spaces to <paramref name="width"/>; a word wider than a line takes as many as it fills.</summary>
     public static int WrappedLines(string text, float width, float fontSize, bool bold, ITextMeasurer measurer)
     {
@@ -67,7 +89,7 @@ public static class TextFitting
 
     private static string Shorten(string text, int[] boundaries, int kept, TextOverflow overflow)
     {
-        if (overflow == TextOverflow.EllipsisAtEnd)
+        if (overflow != TextOverflow.EllipsisInMiddle)
         {
             return text[..Start(text, boundaries, kept)].TrimEnd() + Ellipsis;
         }

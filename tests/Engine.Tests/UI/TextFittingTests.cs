@@ -39,6 +39,22 @@ public sealed class TextFittingTests
     }
 
     [Theory]
+    [InlineData("1,234.56", 200, 40)]
+    [InlineData("1,234.56", 100, 25)]
+    [InlineData("987,654,321,987.654321", 100, 20)]
+    [InlineData("987,654,321,987.654321", 200, 20)]
+    public void ShrinkingFindsTheLargestSizeThatFitsAndStopsAtTheSmallest(string text, float width, float size)
+    {
+        Assert.Equal(size, TextFitting.ShrunkSize(text, width, 40, smallest: 20, bold: false, Measure));
+        Assert.True(size == 20 || Measure.MeasureText(text, size).X <= width);
+        Assert.True(size == 40 || Measure.MeasureText(text, size + 1).X > width);
+    }
+
+    [Fact]
+    public void AShrunkTextThatStillDoesNotFitEndsWithAnEllipsis() =>
+        Assert.Equal("1,234,567…", TextFitting.Fit("1,234,567,890.12", 50, 10, bold: false, TextOverflow.ShrinkToFit, Measure));
+
+    [Theory]
     [InlineData("one line", 100, 1)]
     [InlineData("two short lines of text", 60, 3)]
     [InlineData("averyveryverylongidwithoutanyspaces@bank", 50, 4)]
