@@ -104,11 +104,12 @@ public sealed partial class UiSystem
                 OnPointerReleased(released.Pixels);
                 break;
             case WheelScrolled wheel:
-                if (HitTest(_lastPixels) is { } over && NearestScroller<IScrollHandler>(over) is { } scroller)
-                {
-                    scroller.OnScroll(wheel.Notches);
-                }
-
+                // Over the backdrop beside a narrow column, or a header, nothing under the pointer scrolls: the page of
+                // that canvas takes the wheel, as it does Page Down. A popup's backdrop is on the popup's canvas, so the
+                // page under it stays.
+                var over = HitTest(_lastPixels);
+                var scroller = over is null ? TopmostScrollable() : NearestScroller<IScrollHandler>(over) ?? ScrollableOf(DrawingCanvasOf(over));
+                scroller?.OnScroll(wheel.Notches);
                 break;
             case KeyPressed key:
                 DropCoveredFocus();
@@ -238,6 +239,25 @@ public sealed partial class UiSystem
                 view?.ScrollToBottom();
                 break;
         }
+    }
+
+    // The first scroll view with something to scroll that the canvas itself draws (not one of the canvases above it).
+    private static ScrollView? ScrollableOf(Canvas? canvas)
+    {
+        if (canvas is null)
+        {
+            return null;
+        }
+
+        foreach (var view in canvas.GameObject.GetComponentsInChildren<ScrollView>(includeInactive: false))
+        {
+            if (view.MaxScroll > 0f && ReferenceEquals(DrawingCanvasOf(view.GameObject), canvas) && UiHierarchy.GroupsBlockRaycasts(view.GameObject))
+            {
+                return view;
+            }
+        }
+
+        return null;
     }
 
     private ScrollView? TopmostScrollable()

@@ -69,6 +69,45 @@ public sealed class PageScrollingTests : IDisposable
     }
 
     [Fact]
+    public void TheWheelOverTheBlankBesideThePageScrollsThePage()
+    {
+        // Below the page's viewport the canvas has nothing to hit, as the margins beside a narrow column.
+        _ui.Ui.Post(new PointerMoved(new Vector2(270, 850)));
+        _ui.Ui.Post(new WheelScrolled(-2));
+        _ui.Driver.Step();
+
+        Assert.Equal(240, _page.ScrollY);
+    }
+
+    [Fact]
+    public void TheWheelOverTheCanvasBackgroundBesideThePageScrollsThePage()
+    {
+        // A window-wide background that takes taps, as a scene's backdrop does; the pointer is below the viewport.
+        UiFixture.Box(_page.GameObject.Parent!, "Background", 0, 0, 1080, 1920, Color.White);
+        _ui.Driver.Step();
+
+        _ui.Ui.Post(new PointerMoved(new Vector2(270, 850)));
+        _ui.Ui.Post(new WheelScrolled(-2));
+        _ui.Driver.Step();
+
+        Assert.Equal(240, _page.ScrollY);
+    }
+
+    [Fact]
+    public void TheWheelOverAPopupsBackdropLeavesThePageUnderItWhereItWas()
+    {
+        var popup = UiFixture.RootCanvas("Popup", sortOrder: 10);
+        UiFixture.Box(popup, "Backdrop", 0, 0, 1080, 1920, new Color(0, 0, 0, 100));
+        _ui.Driver.Step();
+
+        _ui.Ui.Post(new PointerMoved(new Vector2(270, 850)));
+        _ui.Ui.Post(new WheelScrolled(-2));
+        _ui.Driver.Step();
+
+        Assert.Equal(0, _page.ScrollY);
+    }
+
+    [Fact]
     public void DraggingOnAListThatFitsScrollsThePage()
     {
         _ui.Driver.Drag("Row", new Vector2(0, -150));
