@@ -106,6 +106,10 @@ internal static class Program
     {
         var data = command.DataDirectory is { } chosen ? new DataFolder(chosen) : DataFolder.Resolve();
         var fileLog = StartLogs(data, command.Verbose);
+
+        // The log file opens with its first line: here rather than on the window's thread before the first frame,
+        // where the first line cost 4 ms.
+        Log.Debug($"The app's data folder is {data.Path}");
         AppComposition composition;
         try
         {
