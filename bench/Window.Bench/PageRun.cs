@@ -17,7 +17,7 @@ internal sealed class PageRun
     public static PageRun Measure(IEnumerable<string> extraArgs)
     {
         var run = new PageRun();
-        var start = SelfProcess.With([Argument, .. extraArgs]);
+        var start = ReadyToRunCopy.With([Argument, .. extraArgs]);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         using var process = Process.Start(start)!;
