@@ -30,6 +30,19 @@ internal static class Program
             return 2;
         }
 
+        try
+        {
+            return await RunAsync(command, window);
+        }
+        catch (DataFolderUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private static async Task<int> RunAsync(CommandLine command, DesktopOptions window)
+    {
         if (command.FlowPath is null)
         {
             // This thread opens the window (the slowest step before the first frame) and does little else before it:

@@ -64,6 +64,28 @@ public sealed partial class ConsoleOutputTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", all, StringComparison.Ordinal);
     }
 
+    // A data folder that cannot be made (a read-only or full disk; here a path under a file) is named in one line,
+    // and the app ends with exit code 1 instead of dying of an unhandled exception.
+    [Fact]
+    public async Task WithADataFolderThatCannotBeMadeTheAppSaysSoAndEnds()
+    {
+        if (!AppProcess.CanOpenWindow && Environment.GetEnvironmentVariable("CI") is null)
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(_data);
+        var file = Path.Combine(_data, "a-file");
+        await File.WriteAllTextAsync(file, "");
+        var unusable = Path.Combine(file, "data");
+
+        var (exitCode, output) = await AppProcess.RunAsync(unusable, TimeSpan.FromMinutes(1), inWindow: true);
+
+        Assert.True(exitCode == 1, $"exit code {exitCode}:{Environment.NewLine}{output}");
+        Assert.Contains($"Cannot use the data folder {unusable}: ", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+    }
+
     private async Task<string[]> RunInWindowAsync(params string[] extra)
     {
         var shot = Path.Combine(_data, "shot.png");

@@ -15,7 +15,14 @@ public sealed class DataFolder
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
-        OwnerOnly.CreateFolder(Path);
+        try
+        {
+            OwnerOnly.CreateFolder(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnavailableException($"Cannot use the data folder {Path}: {e.Message}", e);
+        }
     }
 
     public string Path { get; }
@@ -25,7 +32,10 @@ public sealed class DataFolder
     /// <summary>The full path of a file directly inside the data folder.</summary>
     public string FilePath(string fileName) => System.IO.Path.Combine(Path, fileName);
 
-    /// <summary>The folder named by <c>USDTSELLER_DATA_DIR</c>, else the user's local application-data folder.</summary>
+    /// <summary>
+    /// The folder named by <c>USDTSELLER_DATA_DIR</c>, else the user's local application-data folder.
+    /// </summary>
+    /// <exception cref="DataFolderUnavailableException">No such folder can be made, or none is known.</exception>
     public static DataFolder Resolve() =>
         new(ResolvePath(Environment.GetEnvironmentVariable(EnvironmentVariable), UserFolders.LocalApplicationData()));
 
@@ -38,7 +48,7 @@ public sealed class DataFolder
 
         if (string.IsNullOrEmpty(localApplicationData))
         {
-            throw new InvalidOperationException(
+            throw new DataFolderUnavailableException(
                 $"No local application-data folder is known for this user; set {EnvironmentVariable} to choose the data folder.");
         }
 

@@ -21,7 +21,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void WithoutAnyFolderToUseResolvingSaysWhatToSet()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => DataFolder.ResolvePath(null, ""));
+        var e = Assert.Throws<DataFolderUnavailableException>(() => DataFolder.ResolvePath(null, ""));
         Assert.Contains(DataFolder.EnvironmentVariable, e.Message);
     }
 
@@ -42,6 +42,21 @@ public sealed class DataFolderTests : IDisposable
         {
             Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, old);
         }
+    }
+
+    // A folder that cannot be made (here: under a file, as on a read-only or full disk) is named with the reason,
+    // in the one exception the program turns into an error line instead of a crash.
+    [Fact]
+    public void AFolderThatCannotBeMadeIsNamedWithTheReason()
+    {
+        var file = _temp.File("a-file");
+        File.WriteAllText(file, "");
+        var path = Path.Combine(file, "data");
+
+        var e = Assert.Throws<DataFolderUnavailableException>(() => new DataFolder(path));
+
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+        Assert.IsAssignableFrom<IOException>(e.InnerException);
     }
 
     [Fact]
