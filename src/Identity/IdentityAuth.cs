@@ -178,7 +178,7 @@ public sealed class IdentityAuth : IDisposable
     {
         lock (_gate)
         {
-            _session.Delete();
+            Forget();
             if (_current is null)
             {
                 return;
@@ -205,7 +205,7 @@ public sealed class IdentityAuth : IDisposable
             {
                 return;
             }
-            _session.Delete();
+            Forget();
             _current = null;
             PublishLocked();
         }
@@ -218,7 +218,7 @@ public sealed class IdentityAuth : IDisposable
         {
             if (ReferenceEquals(_current, user))
             {
-                _session.Save(RecordOf(user));
+                Remember(user);
             }
         }
     }
@@ -236,7 +236,7 @@ public sealed class IdentityAuth : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (save)
         {
-            _session.Save(RecordOf(user));
+            Remember(user);
         }
         _current = user;
         PublishLocked();
@@ -261,6 +261,33 @@ public sealed class IdentityAuth : IDisposable
     private static SessionRecord RecordOf(IdentityUser user) => new(user.UserId, user.Email, user.RefreshToken, user.IsEmailVerified);
 
     private void Log(string line) => _options.Log?.Invoke(line);
+
+    // A disk that is full or read-only must not undo a sign-in the service has granted (after a sign-up the account
+    // exists either way): the user stays signed in for this run, and only the next start asks again.
+    private void Remember(IdentityUser user)
+    {
+        try
+        {
+            _session.Save(RecordOf(user));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"The sign-in could not be saved, so it lasts for this run only: {e.Message}");
+        }
+    }
+
+    // Signing out always ends the sign-in in this run, even where the file cannot be removed.
+    private void Forget()
+    {
+        try
+        {
+            _session.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"The saved sign-in could not be removed; the next start may restore it: {e.Message}");
+        }
+    }
 
     public void Dispose()
     {

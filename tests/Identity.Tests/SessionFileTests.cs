@@ -84,4 +84,38 @@ public sealed class SessionFileTests : IdentityServiceTest
         await restarted.RestoreAsync();
         Assert.Null(restarted.CurrentUser);
     }
+
+    // A folder where the session file cannot be written or removed (a full or read-only disk; here a folder stands
+    // in its place) costs only the remembering: the sign-up and sign-in the service granted hold for this run, and
+    // signing out still signs out.
+    [Fact]
+    public async Task ASessionFileThatCannotBeWrittenOrRemovedNeitherUndoesASignInNorBlocksTheSignOut()
+    {
+        Directory.CreateDirectory(Path.Combine(SessionFile, "in-the-way"));
+        var lines = new List<string>();
+        var auth = new IdentityAuth(new IdentityOptions
+        {
+            ApiKey = LocalIdentityService.ApiKey,
+            ProjectId = "usdtseller-local",
+            EmulatorHost = Service.EmulatorHost,
+            DataDirectory = KitDirectory,
+            Time = Time,
+            Log = lines.Add,
+        });
+
+        var user = await SignUpAsync(auth);
+        Assert.Same(user, auth.CurrentUser);
+        Assert.True(user.IsValid());
+        var signedIn = (await auth.SignInWithEmailAndPasswordAsync(user.Email, Password)).User;
+        Assert.Same(signedIn, auth.CurrentUser);
+
+        auth.SignOut();
+
+        Assert.Null(auth.CurrentUser);
+        Assert.False(signedIn.IsValid());
+        Assert.Equal(2, lines.Count(line => line.StartsWith("The sign-in could not be saved, so it lasts for this run only: ", StringComparison.Ordinal)));
+        Assert.Contains(lines, line => line.StartsWith("The saved sign-in could not be removed; ", StringComparison.Ordinal));
+        Assert.Equal([SessionFile], Directory.GetFileSystemEntries(KitDirectory));
+        auth.Dispose();
+    }
 }
