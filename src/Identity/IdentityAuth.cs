@@ -98,7 +98,7 @@ public sealed class IdentityAuth : IDisposable
         IdentityUser user;
         lock (_gate)
         {
-            if (_current is not null || _session.Load() is not { } saved)
+            if (_current is not null || LoadSaved() is not { } saved)
             {
                 return;
             }
@@ -273,6 +273,21 @@ public sealed class IdentityAuth : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log($"The sign-in could not be saved, so it lasts for this run only: {e.Message}");
+        }
+    }
+
+    // A session file that cannot be read (another user's, a disk error) signs nobody in: the user signs in again,
+    // rather than the start waiting on a file that will never open.
+    private SessionRecord? LoadSaved()
+    {
+        try
+        {
+            return _session.Load();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"The saved sign-in could not be read; nobody is signed in: {e.Message}");
+            return null;
         }
     }
 

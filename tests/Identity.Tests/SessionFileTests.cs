@@ -93,15 +93,7 @@ public sealed class SessionFileTests : IdentityServiceTest
     {
         Directory.CreateDirectory(Path.Combine(SessionFile, "in-the-way"));
         var lines = new List<string>();
-        var auth = new IdentityAuth(new IdentityOptions
-        {
-            ApiKey = LocalIdentityService.ApiKey,
-            ProjectId = "usdtseller-local",
-            EmulatorHost = Service.EmulatorHost,
-            DataDirectory = KitDirectory,
-            Time = Time,
-            Log = lines.Add,
-        });
+        var auth = new IdentityAuth(OptionsLoggingTo(lines));
 
         var user = await SignUpAsync(auth);
         Assert.Same(user, auth.CurrentUser);
@@ -118,4 +110,32 @@ public sealed class SessionFileTests : IdentityServiceTest
         Assert.Equal([SessionFile], Directory.GetFileSystemEntries(KitDirectory));
         auth.Dispose();
     }
+
+    [Fact]
+    public async Task ASessionFileThatCannotBeReadSignsNobodyInAndTheUserCanSignInAgain()
+    {
+        var user = await SignUpAsync(NewAuth());
+        File.Delete(SessionFile);
+        Directory.CreateDirectory(Path.Combine(SessionFile, "in-the-way"));
+        var lines = new List<string>();
+        var auth = new IdentityAuth(OptionsLoggingTo(lines));
+
+        await auth.RestoreAsync();
+
+        Assert.Null(auth.CurrentUser);
+        Assert.Contains(lines, line => line.StartsWith("The saved sign-in could not be read; nobody is signed in: ", StringComparison.Ordinal));
+        var signedIn = (await auth.SignInWithEmailAndPasswordAsync(user.Email, Password)).User;
+        Assert.Same(signedIn, auth.CurrentUser);
+        auth.Dispose();
+    }
+
+    private IdentityOptions OptionsLoggingTo(List<string> lines) => new()
+    {
+        ApiKey = LocalIdentityService.ApiKey,
+        ProjectId = "usdtseller-local",
+        EmulatorHost = Service.EmulatorHost,
+        DataDirectory = KitDirectory,
+        Time = Time,
+        Log = lines.Add,
+    };
 }
