@@ -11,9 +11,6 @@ namespace App;
 
 internal static class Program
 {
-    // A window that draws nothing for this long (opened minimised, say) does not hold the services back any longer.
-    private static readonly TimeSpan ServicesWaitForFirstFrame = TimeSpan.FromSeconds(1);
-
     private static async Task<int> Main(string[] args)
     {
         CommandLine command;
@@ -48,9 +45,9 @@ internal static class Program
             // This thread opens the window (the slowest step before the first frame) and does little else before it:
             // the log is started and the app composed and its splash scene started on a thread of its own meanwhile,
             // which starts the thread pool and its timers too (on this thread all that held the window back by 20 ms).
-            // The window then draws the splash, and the in-process services start once it is on screen: starting
-            // beside the window's opening, they slowed it by 30-50 ms. The splash's wait runs from its start, as the
-            // window opens.
+            // The window then draws the splash, and the in-process services start once it is on screen (a window
+            // that has drawn nothing, opened minimised say, holds them until it draws or closes): starting beside the
+            // window's opening, they slowed it by 30-50 ms. The splash's wait runs from its start, as the window opens.
             var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var composing = OnThreadOfItsOwn(() => StartAppAsync(command, firstFrame.Task));
             try
@@ -126,8 +123,7 @@ internal static class Program
         AppComposition composition;
         try
         {
-            var servicesAfter = Task.WhenAny(firstFrame, Task.Delay(ServicesWaitForFirstFrame));
-            composition = AppComposition.Start(new SystemClock(), data, servicesAfter: servicesAfter);
+            composition = AppComposition.Start(new SystemClock(), data, servicesAfter: firstFrame);
         }
         catch
         {
