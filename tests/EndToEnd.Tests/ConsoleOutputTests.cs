@@ -42,15 +42,31 @@ public sealed partial class ConsoleOutputTests : IDisposable
     }
 
     // Started where no window can open, the app says why in one error line and ends; it neither crashes nor hangs.
-    [Fact]
-    public async Task WithoutADisplayTheAppSaysSoAndEnds()
+    // The window opens through X11 only: named beside a Wayland display, or as the only one, without an X server to
+    // answer, it died of a segmentation fault in its first GL call. No X server listens on display :65123.
+    [Theory]
+    [InlineData(null, null, "[ERROR] There is no display to open the window on")]
+    [InlineData(null, "usdtseller-no-such-wayland", "[ERROR] There is no X display to open the window on")]
+    [InlineData(":65123", null, "[ERROR] The display :65123 cannot be opened")]
+    [InlineData(":65123", "usdtseller-no-such-wayland", "[ERROR] The display :65123 cannot be opened")]
+    public async Task WithoutADisplayTheAppSaysSoAndEnds(string? x11, string? wayland, string said)
     {
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(AppProcess.AppDll);
         start.Environment["USDTSELLER_DATA_DIR"] = _data;
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("XAUTHORITY");
         start.Environment.Remove("USDTSELLER_BACKEND_URL");
+        if (x11 is not null)
+        {
+            start.Environment["DISPLAY"] = x11;
+        }
+
+        if (wayland is not null)
+        {
+            start.Environment["WAYLAND_DISPLAY"] = wayland;
+        }
 
         using var process = System.Diagnostics.Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -60,7 +76,7 @@ public sealed partial class ConsoleOutputTests : IDisposable
 
         var all = output + await errors;
         Assert.True(process.ExitCode == 1, $"exit code {process.ExitCode}:{Environment.NewLine}{all}");
-        Assert.Contains("[ERROR] There is no display to open the window on", all, StringComparison.Ordinal);
+        Assert.Contains(said, all, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", all, StringComparison.Ordinal);
     }
 

@@ -4,18 +4,23 @@ namespace Engine.Desktop.Platform;
 
 /// <summary>
 /// Whether a window can open at all. raylib carries on after GLFW finds no display and crashes in its first GL
-/// call, so on Linux the app asks first: an X11 or a Wayland display must be named, and a named X11 display with no
-/// Wayland one beside it must answer. Windows and macOS always have their desktop.
+/// call, so on Linux the app asks first: the GLFW inside raylib's library speaks X11 only, so an X display must be
+/// named and answer, in a Wayland session too (where Xwayland names one). Windows and macOS always have their
+/// desktop.
 /// </summary>
 internal static partial class DisplayCheck
 {
     public const string Missing =
         "There is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run under xvfb-run for a virtual one.";
 
+    public const string WaylandOnly =
+        "There is no X display to open the window on: this Wayland session names none (DISPLAY is not set); start Xwayland, or run under xvfb-run.";
+
     /// <summary>
     /// Null when a window can open; else why not. The connection the check made is kept in <paramref name="held"/>
     /// until the caller's window is open: an X server whose last client leaves resets itself, and the window's own
-    /// connection, made meanwhile, waited for the reset (30 ms on a virtual screen with no other program on it).
+    /// connection, made meanwhile, waited for the reset (30 ms on a virtual screen with no other program on it) or,
+    /// made just as the reset began, was refused.
     /// </summary>
     public static string? Problem(out HeldDisplay held)
     {
@@ -29,9 +34,12 @@ internal static partial class DisplayCheck
     }
 
     internal static string? Problem(bool isLinux, Func<string, string?> variable) =>
-        isLinux && string.IsNullOrEmpty(variable("DISPLAY")) && string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"))
-            ? Missing
-            : null;
+        !isLinux || !string.IsNullOrEmpty(variable("DISPLAY")) ? null
+        : string.IsNullOrEmpty(variable("WAYLAND_DISPLAY")) ? Missing
+        : WaylandOnly;
+
+    /// <summary>Why the window system could not be started after the display answered the check.</summary>
+    internal static string NotStarted(string reason) => $"The window system could not be started: {reason}";
 
     internal static string Unanswered(string display) =>
         $"The display {display} cannot be opened: no X server answers there, or it does not let this user in.";
@@ -40,7 +48,7 @@ internal static partial class DisplayCheck
     private static string? X11Problem(Func<string, string?> variable, out HeldDisplay held)
     {
         held = default;
-        if (variable("DISPLAY") is not { Length: > 0 } display || !string.IsNullOrEmpty(variable("WAYLAND_DISPLAY")))
+        if (variable("DISPLAY") is not { Length: > 0 } display)
         {
             return null;
         }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Desktop.Platform;
 
 /// <summary>
@@ -9,8 +11,10 @@ internal static unsafe class RaylibGlfw
     private const string Library = "libraylib.so";
 
     private static readonly Lazy<nint[]> Functions = new(() =>
-        LoadedLibrarySymbols.Find(Library, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback", "glfwGetX11Display", "glfwSetWindowRefreshCallback")
-        ?? new nint[6]);
+        LoadedLibrarySymbols.Find(Library, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback", "glfwGetX11Display", "glfwSetWindowRefreshCallback", "glfwInit", "glfwSetErrorCallback")
+        ?? new nint[8]);
+
+    private static string? s_lastError;
 
     public static nint GetCurrentContext => Functions.Value[0];
 
@@ -26,4 +30,27 @@ internal static unsafe class RaylibGlfw
     public static nint GetX11Display => Functions.Value[4];
 
     public static nint SetWindowRefreshCallback => Functions.Value[5];
+
+    /// <summary>
+    /// Starts GLFW ahead of raylib, which, when GLFW cannot start (its connection to the X server refused, say), goes
+    /// on to its first GL call without a context and dies of a segmentation fault there. Once started, raylib's own
+    /// start of it does nothing. Null when it started or cannot be asked; else what GLFW said.
+    /// </summary>
+    public static string? Start()
+    {
+        var (init, setErrorCallback) = (Functions.Value[6], Functions.Value[7]);
+        if (init == 0 || setErrorCallback == 0)
+        {
+            return null;
+        }
+
+        // raylib puts its own listener in place when it opens the window.
+        s_lastError = null;
+        _ = ((delegate* unmanaged<delegate* unmanaged<int, sbyte*, void>, nint>)setErrorCallback)(&OnError);
+        return ((delegate* unmanaged<int>)init)() != 0 ? null : s_lastError ?? "GLFW could not start.";
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnError(int code, sbyte* description) =>
+        s_lastError = $"GLFW: {Marshal.PtrToStringUTF8((nint)description)} (error {code:x}).";
 }

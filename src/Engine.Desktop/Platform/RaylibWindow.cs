@@ -41,6 +41,11 @@ internal sealed class RaylibWindow : IAppWindow, IDisposable
             // opening) on a software rasteriser; without it the renderer smooths rounded corners itself.
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
             Raylib.SetConfigFlags(multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
+            if (RaylibGlfw.Start() is { } refused)
+            {
+                throw new WindowUnavailableException(DisplayCheck.NotStarted(refused));
+            }
+
             Raylib.InitWindow(Width, Height, title);
             if (!Raylib.IsWindowReady())
             {

@@ -4,19 +4,22 @@ namespace Engine.Desktop.Tests.Platform;
 
 public sealed class DisplayCheckTests
 {
+    // The window opens through X11 only: a Wayland session without Xwayland has nothing it can open on.
     [Theory]
-    [InlineData(true, null, null, false)]
-    [InlineData(true, "", "", false)]
-    [InlineData(true, ":0", null, true)]
-    [InlineData(true, null, "wayland-0", true)]
-    [InlineData(true, ":99", "wayland-1", true)]
-    [InlineData(false, null, null, true)]
-    public void AWindowCanOpenWhenLinuxNamesADisplayAndAlwaysElsewhere(bool isLinux, string? x11, string? wayland, bool opens)
+    [InlineData(true, null, null, DisplayCheck.Missing)]
+    [InlineData(true, "", "", DisplayCheck.Missing)]
+    [InlineData(true, ":0", null, null)]
+    [InlineData(true, null, "wayland-0", DisplayCheck.WaylandOnly)]
+    [InlineData(true, "", "wayland-0", DisplayCheck.WaylandOnly)]
+    [InlineData(true, ":99", "wayland-1", null)]
+    [InlineData(false, null, null, null)]
+    [InlineData(false, null, "wayland-0", null)]
+    public void AWindowCanOpenWhenLinuxNamesAnXDisplayAndAlwaysElsewhere(bool isLinux, string? x11, string? wayland, string? expected)
     {
         var variables = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
 
         var problem = DisplayCheck.Problem(isLinux, name => variables.GetValueOrDefault(name));
 
-        Assert.Equal(opens ? null : DisplayCheck.Missing, problem);
+        Assert.Equal(expected, problem);
     }
 }
