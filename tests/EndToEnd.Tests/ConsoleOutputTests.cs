@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using TestSupport;
 
 namespace EndToEnd.Tests;
 
@@ -51,6 +52,44 @@ public sealed partial class ConsoleOutputTests : IDisposable
     [InlineData(":65123", "usdtseller-no-such-wayland", "[ERROR] The display :65123 cannot be opened")]
     public async Task WithoutADisplayTheAppSaysSoAndEnds(string? x11, string? wayland, string said)
     {
+        var (exitCode, output) = await RunWhereNoWindowOpensAsync(start =>
+        {
+            if (x11 is not null)
+            {
+                start.Environment["DISPLAY"] = x11;
+            }
+
+            if (wayland is not null)
+            {
+                start.Environment["WAYLAND_DISPLAY"] = wayland;
+            }
+        });
+
+        Assert.True(exitCode == 1, $"exit code {exitCode}:{Environment.NewLine}{output}");
+        Assert.Contains(said, output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+    }
+
+    // Some remote and virtual X servers offer no OpenGL: the window cannot open there, and the app died of a
+    // segmentation fault in its first GL call.
+    [Fact]
+    public async Task OnAnXDisplayWithoutOpenGlTheAppSaysSoAndEnds()
+    {
+        if (!WindowedApp.CanRun)
+        {
+            return;
+        }
+
+        using var screen = VirtualScreen.Start(openGl: false);
+        var (exitCode, output) = await RunWhereNoWindowOpensAsync(screen.Use);
+
+        Assert.True(exitCode == 1, $"exit code {exitCode}:{Environment.NewLine}{output}");
+        Assert.Contains($"[ERROR] The display {screen.Display} has no OpenGL", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+    }
+
+    private async Task<(int ExitCode, string Output)> RunWhereNoWindowOpensAsync(Action<System.Diagnostics.ProcessStartInfo> display)
+    {
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(AppProcess.AppDll);
         start.Environment["USDTSELLER_DATA_DIR"] = _data;
@@ -58,26 +97,14 @@ public sealed partial class ConsoleOutputTests : IDisposable
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("XAUTHORITY");
         start.Environment.Remove("USDTSELLER_BACKEND_URL");
-        if (x11 is not null)
-        {
-            start.Environment["DISPLAY"] = x11;
-        }
-
-        if (wayland is not null)
-        {
-            start.Environment["WAYLAND_DISPLAY"] = wayland;
-        }
+        display(start);
 
         using var process = System.Diagnostics.Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = await process.StandardOutput.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         await process.WaitForExitAsync(limit.Token);
-
-        var all = output + await errors;
-        Assert.True(process.ExitCode == 1, $"exit code {process.ExitCode}:{Environment.NewLine}{all}");
-        Assert.Contains(said, all, StringComparison.Ordinal);
-        Assert.DoesNotContain("Unhandled exception", all, StringComparison.Ordinal);
+        return (process.ExitCode, output + await errors);
     }
 
     // A data folder that cannot be made (a read-only or full disk; here a path under a file) is named in one line,

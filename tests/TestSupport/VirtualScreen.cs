@@ -27,11 +27,14 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>The screen's display, ":N", for DISPLAY.</summary>
     public string Display { get; }
 
-    /// <summary>Starts a screen of the given size ("1280x1024x24") and returns once it takes connections.</summary>
-    public static VirtualScreen Start(string size = "1280x1024x24")
+    /// <summary>
+    /// Starts a screen of the given size ("1280x1024x24") and returns once it takes connections; without
+    /// <paramref name="openGl"/> its server offers no GLX, as some remote and virtual displays do not.
+    /// </summary>
+    public static VirtualScreen Start(string size = "1280x1024x24", bool openGl = true)
     {
         var start = new ProcessStartInfo(Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", size, "-nolisten", "tcp" })
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", size, "-nolisten", "tcp" }.Concat(openGl ? [] : ["-extension", "GLX"]))
         {
             start.ArgumentList.Add(argument);
         }

@@ -5,8 +5,8 @@ namespace Engine.Desktop.Platform;
 /// <summary>
 /// Whether a window can open at all. raylib carries on after GLFW finds no display and crashes in its first GL
 /// call, so on Linux the app asks first: the GLFW inside raylib's library speaks X11 only, so an X display must be
-/// named and answer, in a Wayland session too (where Xwayland names one). Windows and macOS always have their
-/// desktop.
+/// named and answer, in a Wayland session too (where Xwayland names one), and offer OpenGL (GLX). Windows and macOS
+/// always have their desktop.
 /// </summary>
 internal static partial class DisplayCheck
 {
@@ -69,15 +69,28 @@ internal static partial class DisplayCheck
             return Unanswered(display);
         }
 
+        // Without GLX, GLFW opens no window and raylib dies of a segmentation fault in its first GL call.
+        if (XQueryExtension(connection, "GLX", out _, out _, out _) == 0)
+        {
+            _ = XCloseDisplay(connection);
+            return NoOpenGl(display);
+        }
+
         held = new HeldDisplay(connection);
         return null;
     }
+
+    internal static string NoOpenGl(string display) =>
+        $"The display {display} has no OpenGL (its X server offers no GLX), which the window is drawn with.";
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     /// <summary>The check's connection to the X server, if it made one; disposing it closes it.</summary>
     public readonly struct HeldDisplay(nint connection) : IDisposable
