@@ -52,5 +52,5 @@ internal static unsafe class RaylibGlfw
 
     [UnmanagedCallersOnly]
     private static void OnError(int code, sbyte* description) =>
-        s_lastError = $"GLFW: {Marshal.PtrToStringUTF8((nint)description)} (error {code:x}).";
+        s_lastError = $"{Marshal.PtrToStringUTF8((nint)description)} (GLFW error {code}).";
 }
