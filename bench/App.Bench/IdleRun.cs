@@ -25,6 +25,9 @@ internal sealed class IdleRun
 
     public double? PrivateResidentMegabytes { get; private set; }
 
+    /// <summary>The resident memory by kind, in megabytes; empty if the app ended before it was read.</summary>
+    public Dictionary<string, double> ResidentByKind { get; private set; } = [];
+
     public static IdleRun Measure(string app, string workFolder, TimeSpan settle, TimeSpan span)
     {
         var data = Path.Combine(workFolder, "idle");
@@ -55,6 +58,7 @@ internal sealed class IdleRun
             run.Threads = ChildProcessStats.Threads(process.Id);
             run.ResidentMegabytes = ChildProcessStats.ResidentMegabytes(process.Id);
             run.PrivateResidentMegabytes = ChildProcessStats.PrivateResidentMegabytes(process.Id);
+            run.ResidentByKind = ResidentBreakdown.Read(process.Id);
         }
 
         if (!process.WaitForExit(Limit))

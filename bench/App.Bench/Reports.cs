@@ -106,6 +106,11 @@ internal static class Reports
         table.Add("idle on the sign-up screen, threads", idle.Threads, Known(anchors.Select(a => (double?)a.Threads)), "", "0");
         table.Add("idle on the sign-up screen, resident memory", idle.ResidentMegabytes, Known(anchors.Select(a => a.ResidentMegabytes)), "MB", "0.0", "≤ 1.3×");
         table.Add("  of it the process's own (not mapped files)", idle.PrivateResidentMegabytes, Known(anchors.Select(a => a.PrivateResidentMegabytes)), "MB", "0.0");
+        foreach (var kind in ResidentBreakdown.Kinds)
+        {
+            var anchorKind = Known(anchors.Select(a => a.ResidentByKind.TryGetValue(kind, out var megabytes) ? megabytes : (double?)null));
+            table.Add($"  of it {kind}", idle.ResidentByKind.TryGetValue(kind, out var ours) ? ours : null, anchorKind, "MB", "0.0");
+        }
     }
 
     public static void SideBySideRefresh(SideBySide table, IReadOnlyList<RefreshRun> runs, List<double> bareRequests)

@@ -28,6 +28,9 @@ internal sealed class AnchorRun
 
     public double? PrivateResidentMegabytes { get; private set; }
 
+    /// <summary>The resident memory by kind while idle, in megabytes; empty if it was not read.</summary>
+    public Dictionary<string, double> ResidentByKind { get; private set; } = [];
+
     public int? Threads { get; private set; }
 
     public static AnchorRun Measure(bool multisampling)
@@ -48,6 +51,7 @@ internal sealed class AnchorRun
                 run.IdlePercent = ChildProcessStats.CpuPercentOver(process.Id, IdleSpan);
                 run.ResidentMegabytes = ChildProcessStats.ResidentMegabytes(process.Id);
                 run.PrivateResidentMegabytes = ChildProcessStats.PrivateResidentMegabytes(process.Id);
+                run.ResidentByKind = ResidentBreakdown.Read(process.Id);
                 run.Threads = ChildProcessStats.Threads(process.Id);
                 break;
             }
