@@ -42,6 +42,7 @@ public sealed class StatementExport : Component
     {
         var entries = new List<StatementEntry>();
         string? before = null;
+        var complete = false;
         for (var pages = 0; pages < MaxPages; pages++)
         {
             var ended = false;
@@ -55,12 +56,26 @@ public sealed class StatementExport : Component
             }
 
             entries.AddRange(page.Entries);
-            if (page.Next is null || page.Next == before)
+            if (page.Next is null)
+            {
+                complete = true;
+                break;
+            }
+
+            if (page.Next == before)
             {
                 break;
             }
 
             before = page.Next;
+        }
+
+        // A statement cut short must not be saved as the whole one: "Export and clear" would then clear what it lacks.
+        if (!complete)
+        {
+            Log.Error($"Error: the statement's pages did not end (the cursor {before} repeated, or {MaxPages} pages were read)");
+            Finish("The statement could not be loaded. Check your connection and try again");
+            yield break;
         }
 
         var zone = Runtime.Services.TryGet<TimeZoneInfo>() ?? TimeZoneInfo.Local;

@@ -78,6 +78,34 @@ public sealed class StatementExportTests(SignedInIdentity identity) : HistorySce
         Assert.False(Driver.IsVisible("ExportOverlay"));
     }
 
+    // A backend whose cursor repeats would hand over part of the history as if it were all of it; clearing after
+    // such an export would remove transfers no file holds.
+    [Theory]
+    [InlineData("Export CSV")]
+    [InlineData("Export and clear")]
+    public void AStatementWhosePagesDoNotEndIsNeitherSavedNorCleared(string how)
+    {
+        Answer(Transfer("Sell"));
+        AnswerTwoPages(Page("57", Entry("30", "Deposit", "")));
+        Open();
+
+        if (how == "Export and clear")
+        {
+            Driver.Tap("Clear history");
+            Driver.StepFor(0.3);
+        }
+
+        Driver.Tap(how);
+        WaitForExport();
+        Driver.StepFor(0.5);
+
+        Assert.Empty(SavedFiles());
+        Assert.Null(Clipboard.Text);
+        Assert.Equal("The statement could not be loaded. Check your connection and try again", Driver.Toasts[^1].Text);
+        Assert.Empty(Server.RequestsTo(ClearPath));
+        Assert.Single(Hub.UserData!.Transfers!);
+    }
+
     [Fact]
     public void ClearingAsksFirstAndExportAndClearClearsOnlyOnceTheFileIsSaved()
     {
