@@ -40,7 +40,7 @@ public sealed class RequestTableTests(Backends backends) : IClassFixture<Backend
         ["clearTransfers"] = ([], u => new() { ["_id"] = u.Id }, MessageKeys),
         ["withdraw"] = (["funds"], u => new() { ["_id"] = u.Id, ["wallet"] = TronAddresses.New(), ["amount"] = "12.5" }, MessageKeys),
         ["setMinRate"] = ([], u => new() { ["_id"] = u.Id, ["minRate"] = "90" }, MessageKeys),
-        ["transfers"] = ([], u => new() { ["_id"] = u.Id }, ["Transfers", "next"]),
+        ["transfers"] = ([], u => new() { ["_id"] = u.Id }, ["Transfers", "next", "newest"]),
     };
 
     private static Dictionary<string, string> Bank(TestUser u) => new()

@@ -102,6 +102,45 @@ public sealed class StatementTests(Backends backends) : IClassFixture<Backends>
         Assert.Equal(["123456789012", "asha@okaxis"], sales.Select(e => e.GetProperty("Destination").GetString()));
     }
 
+    // Saving a statement and then clearing takes time; a deposit or sale in between is not in the file, so the
+    // clear that names the statement's newest transfer keeps it (and one that names none clears everything).
+    [Theory]
+    [MemberData(nameof(RequestRows.Kinds), MemberType = typeof(RequestRows))]
+    public async Task ClearingUpToTheStatementsNewestKeepsWhatArrivedAfterIt(StoreKind kind)
+    {
+        var backend = await backends.For(kind);
+        var (user, wallet) = await backend.FundedUserAsync(1m);
+        await backend.Operator.CreditDepositAsync(user.Email, 2m, wallet);
+        var other = await backend.FundedUserAsync(3m);
+        var page = (await backend.PostAsync(user, "transfers", new() { ["_id"] = user.Id })).AssertOk().Json;
+        var newest = page.GetProperty("newest").GetString()!;
+        await backend.Operator.CreditDepositAsync(user.Email, 4m, wallet);
+
+        (await backend.PostAsync(user, "clearTransfers", new() { ["_id"] = user.Id, ["upTo"] = newest })).AssertOk();
+
+        Assert.Equal(["4"], (await WholeStatementAsync(backend, user)).Select(e => e.GetProperty("Amount").GetString()));
+        Assert.Single(await WholeStatementAsync(backend, other.User));
+        (await backend.PostAsync(user, "clearTransfers", new() { ["_id"] = user.Id })).AssertOk();
+        Assert.Empty(await WholeStatementAsync(backend, user));
+        var empty = (await backend.PostAsync(user, "transfers", new() { ["_id"] = user.Id })).AssertOk().Json;
+        Assert.Equal(JsonValueKind.Null, empty.GetProperty("newest").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("-5")]
+    [InlineData("1.5")]
+    public async Task ClearingUpToAMarkThisServiceDidNotGiveIsRefusedAndClearsNothing(string mark)
+    {
+        var backend = await backends.For(StoreKind.Sqlite);
+        var (user, _) = await backend.FundedUserAsync(1m);
+
+        var reply = await backend.PostAsync(user, "clearTransfers", new() { ["_id"] = user.Id, ["upTo"] = mark });
+
+        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
+        Assert.Single(await WholeStatementAsync(backend, user));
+    }
+
     [Theory]
     [InlineData("abc")]
     [InlineData("-5")]

@@ -64,10 +64,14 @@ public sealed class HistoryWindow : Component
     }
 
     /// <summary>Clears the history here at once; the backend is asked to do the same and its answer is not awaited.</summary>
-    public void OnClickClear()
+    public void OnClickClear() => Clear(upTo: null);
+
+    // After an export the backend clears only what the statement holds: a transfer that arrived while it was saved
+    // stays, and shows again with the next refresh.
+    private void Clear(string? upTo)
     {
         var hub = MainHandler.Instance;
-        hub.firebaseHandler?.ClearTransfers(null, null);
+        hub.firebaseHandler?.ClearTransfers(upTo, null, null);
         hub.UserData?.Transfers?.Clear();
         UpdateUI();
         notificationNavItem?.UpdateUI();
@@ -82,7 +86,7 @@ public sealed class HistoryWindow : Component
     public void OnClickExportAndClear()
     {
         clearQuestionCloser?.Close();
-        statementExport?.Export(onSaved: OnClickClear);
+        statementExport?.Export(onSaved: newest => Clear(newest));
     }
 
     public void OnClickClearWithoutExport()

@@ -25,8 +25,11 @@ public sealed class StatementExport : Component
 
     public bool IsRunning { get; private set; }
 
-    /// <summary>Starts an export; <paramref name="onSaved"/> runs once the file is written. Nothing starts while one runs.</summary>
-    public void Export(Action? onSaved = null)
+    /// <summary>
+    /// Starts an export; <paramref name="onSaved"/> runs once the file is written, with the mark of the newest transfer
+    /// the file holds (null when it holds none). Nothing starts while one runs.
+    /// </summary>
+    public void Export(Action<string?>? onSaved = null)
     {
         if (IsRunning || MainHandler.Instance.firebaseHandler is not { } client)
         {
@@ -38,10 +41,11 @@ public sealed class StatementExport : Component
         StartRoutine(ExportCor(client, onSaved));
     }
 
-    private IEnumerator ExportCor(FirebaseHandler client, Action? onSaved)
+    private IEnumerator ExportCor(FirebaseHandler client, Action<string?>? onSaved)
     {
         var entries = new List<StatementEntry>();
         string? before = null;
+        string? newest = null;
         var complete = false;
         for (var pages = 0; pages < MaxPages; pages++)
         {
@@ -53,6 +57,11 @@ public sealed class StatementExport : Component
             {
                 Finish("The statement could not be loaded. Check your connection and try again");
                 yield break;
+            }
+
+            if (pages == 0)
+            {
+                newest = page.Newest;
             }
 
             entries.AddRange(page.Entries);
@@ -95,7 +104,7 @@ public sealed class StatementExport : Component
         Log.Info($"Statement of {entries.Count} transfers saved to {path}");
         Runtime.Services.TryGet<IClipboard>()?.SetPlainText("Statement", path);
         Finish("Statement saved to " + path + " (path copied)", SavedToastSeconds);
-        onSaved?.Invoke();
+        onSaved?.Invoke(newest);
     }
 
     private void Finish(string toast, float? seconds = null)

@@ -70,6 +70,7 @@ public static class AccountJson
             {
                 case "Transfers": page.Entries = List(property, StatementEntryFrom) ?? []; break;
                 case "next": page.Next = Text(property); break;
+                case "newest": page.Newest = Text(property); break;
             }
         }
 

@@ -98,8 +98,12 @@ public sealed partial class FirebaseHandler
             u => [Field("_id", u.UserId), Field("toggle", Hub.UserData?.IsSellingStarted == true ? "False" : "True")],
             InvertSelling, onFail, onSuccess);
 
-    public void ClearTransfers(Action? onFail, Action? onSuccess) =>
-        Request("Clear transfers", Constants.URLS.UserApi + "/clearTransfers", u => [Field("_id", u.UserId)], static () => { }, onFail, onSuccess);
+    public void ClearTransfers(Action? onFail, Action? onSuccess) => ClearTransfers(null, onFail, onSuccess);
+
+    /// <summary>Clears the history at the backend; with <paramref name="upTo"/> (a statement's newest mark) only up to it.</summary>
+    public void ClearTransfers(string? upTo, Action? onFail, Action? onSuccess) =>
+        Request("Clear transfers", Constants.URLS.UserApi + "/clearTransfers",
+            u => upTo is null ? [Field("_id", u.UserId)] : [Field("_id", u.UserId), Field("upTo", upTo)], static () => { }, onFail, onSuccess);
 
     public void Withdraw(string wallet, decimal amount, Action? onFail, Action? onSuccess) =>
         Begin(WithdrawCor(wallet, amount, onFail, onSuccess), onFail);

@@ -6,4 +6,7 @@ public sealed class StatementPage
     public List<StatementEntry> Entries = [];
 
     public string? Next;
+
+    /// <summary>Marks the page's newest transfer, so that a clear after the statement keeps anything newer; null when the page is empty.</summary>
+    public string? Newest;
 }

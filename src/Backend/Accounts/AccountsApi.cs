@@ -1,3 +1,4 @@
+using System.Globalization;
 using Backend.Auth;
 using Backend.Json;
 using Backend.Storage;
@@ -30,13 +31,21 @@ internal static class AccountsApi
     private static async Task<Results<Ok<MessageReply>, BadRequest<ErrorReply>>> ClearTransfersAsync(
         UserRequest request, IAccountStore store, CancellationToken ct)
     {
+        // "upTo" (a statement page's "newest") keeps every transfer that came after the statement was read.
+        var upTo = long.MaxValue;
+        if (request.Field("upTo") is { } mark
+            && !long.TryParse(mark, NumberStyles.None, CultureInfo.InvariantCulture, out upTo))
+        {
+            return Refusal.Because("The transfers to clear are not marked as this service marks them.");
+        }
         var found = await store.WriteAsync(async s =>
         {
             if (await AccountState.LockAsync(s, request.AccountId) is null)
             {
                 return false;
             }
-            await s.ExecuteAsync("DELETE FROM transfers WHERE account_id = @id", ("@id", request.AccountId));
+            await s.ExecuteAsync(
+                "DELETE FROM transfers WHERE account_id = @id AND seq <= @upTo", ("@id", request.AccountId), ("@upTo", upTo));
             return true;
         }, ct);
         return found ? TypedResults.Ok(new MessageReply("History cleared")) : Refusal.Because(Refusal.NoAccount);

@@ -49,7 +49,8 @@ internal static class StatementApi
                 ("@id", request.AccountId), ("@before", before));
             var shown = rows.Take(PageSize).ToList();
             var next = rows.Count > PageSize ? shown[^1].Seq.ToString(CultureInfo.InvariantCulture) : null;
-            return new StatementPage([.. shown.Select(row => row.Entry)], next);
+            var newest = shown.Count > 0 ? shown[0].Seq.ToString(CultureInfo.InvariantCulture) : null;
+            return new StatementPage([.. shown.Select(row => row.Entry)], next, newest);
         }, ct);
         return page is null ? Refusal.Because(Refusal.NoAccount) : TypedResults.Ok(page);
     }

@@ -32,6 +32,7 @@ public sealed class ClearHistoryTests(SignedInIdentity identity) : HistoryScene(
         App.StepUntil(() => Server.RequestsTo(ClearPath).Count == 1);
         Driver.StepFor(1);
 
+        Assert.Null(Server.RequestsTo(ClearPath)[0].Field("upTo"));
         Assert.True(NoneTextShown);
         Assert.False(DotShown);
         Assert.Equal(toasts, Driver.Toasts.Count);

@@ -20,14 +20,16 @@ public sealed class StatementExportTests(SignedInIdentity identity) : HistorySce
         ["Destination"] = destination,
     };
 
-    private static ServerReply Page(string? next, params JsonObject[] entries) =>
-        new(200, new JsonObject { ["Transfers"] = new JsonArray([.. entries]), ["next"] = next }.ToJsonString());
+    private static ServerReply Page(string? next, params JsonObject[] entries) => Page(next, null, entries);
 
-    /// <summary>Two pages: the first names "57" as the next, the second ends the statement.</summary>
+    private static ServerReply Page(string? next, string? newest, params JsonObject[] entries) =>
+        new(200, new JsonObject { ["Transfers"] = new JsonArray([.. entries]), ["next"] = next, ["newest"] = newest }.ToJsonString());
+
+    /// <summary>Two pages: the first, whose newest transfer is marked "91", names "57" as the next; the second ends the statement.</summary>
     private void AnswerTwoPages(ServerReply? secondPage = null) =>
         Server.Answer(StatementPath, request => request.Field("before") switch
         {
-            null => Page("57", Entry("10"), Entry("4.5", "Withdraw", "TXYZwallet")),
+            null => Page("57", "91", Entry("10"), Entry("4.5", "Withdraw", "TXYZwallet")),
             "57" => secondPage ?? Page(null, Entry("30", "Deposit", "")),
             _ => new ServerReply(400, """{"error":"unknown page"}"""),
         });
@@ -123,6 +125,8 @@ public sealed class StatementExportTests(SignedInIdentity identity) : HistorySce
         Driver.StepFor(0.5);
 
         Assert.Single(SavedFiles());
+        // Only what the file holds is cleared: a transfer that arrived while it was saved stays at the backend.
+        Assert.Equal("91", Assert.Single(Server.RequestsTo(ClearPath)).Field("upTo"));
         Assert.Empty(Hub.UserData!.Transfers!);
         Assert.True(NoneTextShown);
         Assert.False(DotShown);
