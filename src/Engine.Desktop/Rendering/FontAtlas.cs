@@ -38,10 +38,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     public int BaseSize => _font.BaseSize;
 
     /// <summary>
-    /// Rasterises the font at <paramref name="pixelSize"/>, its pens advancing by <paramref name="metrics"/> where
-    /// given; null when raylib cannot read it.
+    /// Rasterises the font at <paramref name="pixelSize"/>, its pens advancing by the font's own metrics where it
+    /// has them; null when raylib cannot read it.
     /// </summary>
-    public static FontAtlas? Load(FontSource source, int pixelSize, GlyphIndex? index, HorizontalMetrics? metrics)
+    public static FontAtlas? Load(FontSource source, int pixelSize, GlyphIndex? index)
     {
         var font = Raylib.LoadFontFromMemory(source.FileType, source.Data, pixelSize, GlyphSet.Codepoints, GlyphSet.Codepoints.Length);
 
@@ -52,7 +52,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontAtlas(font, index ?? GlyphIndex.Of(font), owned: true, metrics);
+        return new FontAtlas(font, index ?? GlyphIndex.Of(font), owned: true, source.Metrics);
     }
 
     public static FontAtlas BuiltIn()

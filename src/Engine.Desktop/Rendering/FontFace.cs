@@ -18,8 +18,6 @@ internal sealed class FontFace : IDisposable
     private readonly List<int> _evict = [];
     private FontAtlas? _builtIn;
     private GlyphIndex? _index;
-    private HorizontalMetrics? _metrics;
-    private bool _metricsRead;
     private long _uses;
 
     public FontFace(FontSource source) => _source = source;
@@ -41,13 +39,7 @@ internal sealed class FontFace : IDisposable
             return new SizedFont(entry.Atlas, size, 1f);
         }
 
-        if (!_metricsRead)
-        {
-            _metrics = HorizontalMetrics.Read(_source.Data);
-            _metricsRead = true;
-        }
-
-        var atlas = FontAtlas.Load(_source, size, _index, _metrics);
+        var atlas = FontAtlas.Load(_source, size, _index);
         if (atlas is null)
         {
             Log.Warning($"The font {_source.Name} could not be read; text falls back to the built-in font.");

@@ -7,6 +7,12 @@ namespace Engine.Desktop.Rendering;
 /// <param name="FileType">".ttf" or ".otf": how raylib is told to read <paramref name="Data"/>.</param>
 internal sealed record FontSource(string Name, string FileType, byte[] Data)
 {
+    /// <summary>
+    /// The exact advances every size's pens move by; read with the bytes, on the thread that reads the font, rather
+    /// than on the window's thread at the first draw.
+    /// </summary>
+    public HorizontalMetrics? Metrics { get; } = HorizontalMetrics.Read(Data);
+
     // raylib reads TrueType and OpenType outlines only (no collections, no bitmap formats).
     private static readonly string[] Readable = [".ttf", ".otf"];
 
