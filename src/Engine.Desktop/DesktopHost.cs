@@ -46,11 +46,11 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
     /// <summary>Opens the window and runs the loop; returns when the window closes.</summary>
     public void Run()
     {
-        // The fonts, the notifier and GLFW's functions that raylib does not pass on (found by reading its library's
-        // symbol table) are made ready on the thread pool beside the window's opening, the slowest step before the
-        // first frame, once the runtime is composed: this thread then only opens the window (the runtime may be
-        // composed on a thread that starts the pool), and a warning about a chosen font reaches the app's log, which
-        // may be started with the runtime. raylib's lines are routed to the log first, so that none prints on the
+        // The fonts and the notifier are made ready on the thread pool beside the window's opening, the slowest step
+        // before the first frame, once the runtime is composed: this thread then only opens the window (the runtime
+        // may be composed on a thread that starts the pool), and a warning about a chosen font reaches the app's log,
+        // which may be started with the runtime. GLFW's functions that raylib does not pass on are found as the window
+        // starts GLFW, which needs them first. raylib's lines are routed to the log first, so that none prints on the
         // terminal, and are held until the first frame is drawn. The sound device opens on this thread once the first
         // frame is on screen (opening it took 15-20 ms); opened beside the window, the process now and then died of a
         // segmentation fault before its first frame while another GL program drew. Until then the runtime's sounds
@@ -59,10 +59,6 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
         using var traceLines = RaylibTraceLog.Hold();
         var fontsReading = AfterComposing(() => new Faces(FontChoice.Resolve()));
         var notifierMaking = AfterComposing(FreedesktopNotifier.ForThisPlatform);
-        _ = AfterComposing(() =>
-        {
-            _ = RaylibGlfw.GetCurrentContext;
-        });
         using var window = RaylibWindow.Open(options.Title, options.Multisampling);
         var fonts = fontsReading.GetAwaiter().GetResult();
         using var renderer = new RaylibRenderer(fonts.Chosen.Regular, fonts.Chosen.Bold, options.Multisampling);
@@ -156,9 +152,6 @@ public sealed class DesktopHost(Task<Runtime> composing, DesktopOptions options)
     private Task<T> AfterComposing<T>(Func<T> make)
         where T : class =>
         composing.ContinueWith(_ => make(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-
-    private Task AfterComposing(Action job) =>
-        composing.ContinueWith(_ => job(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     private sealed record Faces((FontSource Regular, FontSource Bold) Chosen);
 
